@@ -1,0 +1,21 @@
+namespace Zorbel.Engine;
+
+/// <summary>One state of a frame animation.</summary>
+public sealed class AnimatorState
+{
+    public string name = "";
+    public Sprite[] frames = [];
+    public float fps = 12f;
+    public bool loop = true;
+    /// <summary>The state that follows when a non-looping state ends ("" stays on the last frame).</summary>
+    public string next = "";
+}
+
+/// <summary>Switches the SpriteRenderer of its object through the frames of named states.</summary>
+public sealed class Animator : Component
+{
+    public List<AnimatorState> states = new();
+    public string defaultState = "";
+    public string currentState { get; private set; } = "";
+    public void Play(string state) { currentState = state; }
+}

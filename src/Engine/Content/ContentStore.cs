@@ -1,0 +1,78 @@
+namespace Zorbel.Engine;
+
+/// <summary>
+/// The game's content folder: scenes under scenes/, resources under resources/ loaded by path
+/// without extension ("letters/letter_b"). Loaded resources are cached; a missing or
+/// undecodable file gives none, quietly.
+/// </summary>
+public sealed class ContentStore
+{
+    public string root { get; }
+    readonly Dictionary<(Type, string), object?> _cache = new();
+    /// <summary>Scene files brought by downloaded packages, by scene name.</summary>
+    readonly Dictionary<string, string> _extraScenes = new();
+
+    public ContentStore(string root) { this.root = Path.GetFullPath(root); }
+
+    /// <summary>The content folder beside the program, or the repository's content/ above it.</summary>
+    public static ContentStore Locate()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        for (var d = dir; d != null; d = d.Parent)
+        {
+            var c = Path.Combine(d.FullName, "content");
+            if (Directory.Exists(Path.Combine(c, "scenes"))) return new ContentStore(c);
+        }
+        return new ContentStore(Path.Combine(AppContext.BaseDirectory, "content"));
+    }
+
+    public string ResourcePath(string path, string extension) => Path.Combine(root, "resources", path + extension);
+
+    public T? Load<T>(string path) where T : class
+    {
+        if (string.IsNullOrEmpty(path) || path.Contains("..") || Path.IsPathRooted(path)) return null;
+        var key = (typeof(T), path);
+        lock (_cache)
+        {
+            if (_cache.TryGetValue(key, out var hit)) return hit as T;
+        }
+        object? value = null;
+        try
+        {
+            if (typeof(T) == typeof(Sprite)) value = Sprite.LoadFile(this, path);
+            else if (typeof(T) == typeof(Texture)) value = Texture.LoadFile(ResourcePath(path, ".png"));
+            else if (typeof(T) == typeof(AudioClip)) value = AudioClip.LoadResource(this, path);
+            else if (typeof(T) == typeof(string)) value = File.Exists(ResourcePath(path, ".txt")) ? File.ReadAllText(ResourcePath(path, ".txt")) : null;
+        }
+        catch (Exception) { value = null; }
+        lock (_cache) _cache[key] = value;
+        return value as T;
+    }
+
+    public void AddScene(string name, string json) { lock (_extraScenes) _extraScenes[name] = json; }
+
+    /// <summary>The scene file's text and a label for messages, or null when there is no such scene.</summary>
+    public (string text, string file)? ReadScene(string name)
+    {
+        lock (_extraScenes)
+            if (_extraScenes.TryGetValue(name, out var t)) return (t, $"package scene '{name}'");
+        if (name.Contains('/') || name.Contains('\\') || name.Contains("..")) return null;
+        var file = Path.Combine(root, "scenes", name + ".json");
+        if (!File.Exists(file)) return null;
+        return (File.ReadAllText(file), Path.Combine("scenes", name + ".json"));
+    }
+
+    public IEnumerable<string> SceneNames()
+    {
+        var dir = Path.Combine(root, "scenes");
+        if (!Directory.Exists(dir)) yield break;
+        foreach (var f in Directory.GetFiles(dir, "*.json").OrderBy(f => f, StringComparer.Ordinal))
+            yield return Path.GetFileNameWithoutExtension(f);
+    }
+}
+
+/// <summary>Loads resources by path from the running world's content.</summary>
+public static class Resources
+{
+    public static T? Load<T>(string path) where T : class => World.Current?.content.Load<T>(path);
+}

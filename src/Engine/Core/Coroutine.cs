@@ -1,0 +1,55 @@
+using System.Collections;
+
+namespace Zorbel.Engine;
+
+/// <summary>Something a routine can wait for: resumes on the main thread once <see cref="isDone"/>.</summary>
+public interface IAsyncOperation
+{
+    bool isDone { get; }
+}
+
+/// <summary>Yield this to wait exactly one frame (yielding null does the same).</summary>
+public sealed class WaitForNextFrame
+{
+    public static readonly WaitForNextFrame Instance = new();
+}
+
+/// <summary>A resumable routine owned by a behaviour.</summary>
+public sealed class Coroutine
+{
+    readonly IEnumerator _routine;
+    readonly Stack<IEnumerator> _stack = new();
+    object? _waitingOn;
+    public Behaviour owner { get; }
+    public bool isDone { get; private set; }
+
+    internal Coroutine(Behaviour owner, IEnumerator routine)
+    {
+        this.owner = owner;
+        _routine = routine;
+        _stack.Push(routine);
+    }
+
+    public void Stop() => isDone = true;
+
+    /// <summary>Advances the routine once if what it waits for is ready. Returns false when it has ended.</summary>
+    internal bool Step()
+    {
+        if (isDone) return false;
+        if (!owner.isAlive) { isDone = true; return false; }
+        if (_waitingOn is IAsyncOperation op && !op.isDone) return true;
+        if (_waitingOn is Coroutine c && !c.isDone) return true;
+        _waitingOn = null;
+        while (_stack.Count > 0)
+        {
+            var top = _stack.Peek();
+            if (!top.MoveNext()) { _stack.Pop(); continue; }
+            var y = top.Current;
+            if (y is IEnumerator nested) { _stack.Push(nested); continue; }
+            _waitingOn = y;
+            return true;
+        }
+        isDone = true;
+        return false;
+    }
+}

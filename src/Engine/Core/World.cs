@@ -1,0 +1,437 @@
+using System.Numerics;
+
+namespace Zorbel.Engine;
+
+/// <summary>
+/// The running game world: objects, the frame loop and the subsystems. One world runs at a
+/// time (<see cref="Current"/>); the window host and the headless host both drive it through
+/// <see cref="Step"/>.
+///
+/// Frame order: starts; fixed physics steps with their contact callbacks; pointer callbacks;
+/// updates; coroutines; tweens; late updates; (drawing, by the host); end of frame: queued
+/// destroys, then a requested scene load.
+/// </summary>
+public sealed class World : IDisposable
+{
+    public static World? Current { get; private set; }
+
+    /// <summary>Most fixed steps one frame may catch up; the rest of a long frame is dropped.</summary>
+    public const int MaxFixedStepsPerFrame = 8;
+
+    internal readonly List<GameObject> roots = new();
+    readonly List<Behaviour> _pendingStart = new();
+    readonly List<Behaviour> _startBuffer = new();
+    readonly List<Behaviour> _updates = new();
+    readonly List<Behaviour> _lateUpdates = new();
+    readonly List<Coroutine> _coroutines = new();
+    readonly List<GameObject> _destroyObjects = new();
+    readonly List<Component> _destroyComponents = new();
+    internal readonly List<Renderer> renderers = new();
+    internal readonly List<Camera> cameras = new();
+    internal readonly List<IPointerTarget> pointerTargets = new();
+    long _sequence;
+    double _accumulator;
+    long _fixedSteps;
+    bool _compactNeeded;
+
+    public SceneManager scenes { get; }
+    public ContentStore content { get; }
+    public PointerInput pointer { get; } = new();
+    internal PhysicsSystem physics { get; }
+    internal TweenSystem tweens { get; }
+    internal AudioSystem audio { get; }
+
+    /// <summary>Size of the window (or of the headless screen) in pixels.</summary>
+    public int screenWidth { get; private set; } = 1280;
+    public int screenHeight { get; private set; } = 720;
+    public Color clearColor { get; set; } = new(0.1f, 0.1f, 0.15f, 1f);
+    /// <summary>Set to false by hosts without a window: nothing is drawn or decoded for drawing.</summary>
+    public bool headless { get; }
+
+    public World(ContentStore content, bool headless, AudioSystem? audio = null)
+    {
+        if (Current != null) throw new InvalidOperationException("another world is running; dispose it first");
+        Current = this;
+        this.content = content;
+        this.headless = headless;
+        Time.Reset();
+        Input.world = this;
+        scenes = new SceneManager(this);
+        physics = new PhysicsSystem(this);
+        tweens = new TweenSystem(this);
+        this.audio = audio ?? new AudioSystem(silent: true);
+    }
+
+    public void Dispose()
+    {
+        foreach (var go in roots.ToArray()) DestroyNow(go);
+        roots.Clear();
+        physics.Dispose();
+        audio.Dispose();
+        if (Current == this) Current = null;
+        if (Input.world == this) Input.world = null;
+    }
+
+    public void SetScreenSize(int width, int height)
+    {
+        screenWidth = Math.Max(0, width);
+        screenHeight = Math.Max(0, height);
+    }
+
+    internal long NextSequence() => ++_sequence;
+
+    // ---- the frame -----------------------------------------------------------------------
+
+    /// <summary>Runs one frame with the given frame time in seconds.</summary>
+    public void Step(float frameTime)
+    {
+        Time.deltaTime = frameTime;
+        Time.time += frameTime;
+        Time.frameCount++;
+
+        RunStarts();
+
+        _accumulator += frameTime;
+        int steps = 0;
+        while (_accumulator >= Time.fixedDeltaTime - 1e-7)
+        {
+            if (steps == MaxFixedStepsPerFrame) { _accumulator = 0; break; }
+            _accumulator -= Time.fixedDeltaTime;
+            steps++;
+            _fixedSteps++;
+            Time.fixedTime = (float)(_fixedSteps * (double)Time.fixedDeltaTime);
+            physics.Step(Time.fixedDeltaTime);
+        }
+        if (_accumulator < 0) _accumulator = 0;
+
+        pointer.Process(this);
+
+        for (int i = 0; i < _updates.Count; i++)
+        {
+            var b = _updates[i];
+            if (!b.live || !b.started || (b.callbacks & Callbacks.Update) == 0) continue;
+            try { b.Update(); } catch (Exception e) { Report(b, "Update", e); }
+        }
+
+        for (int i = 0; i < _coroutines.Count; i++)
+        {
+            var c = _coroutines[i];
+            bool running;
+            try { running = c.Step(); } catch (Exception e) { Report(c.owner, "coroutine", e); running = false; }
+            if (!running) { c.Stop(); _compactNeeded = true; }
+        }
+
+        tweens.Update(frameTime);
+        audio.Update(frameTime);
+
+        for (int i = 0; i < _lateUpdates.Count; i++)
+        {
+            var b = _lateUpdates[i];
+            if (!b.live || !b.started || (b.callbacks & Callbacks.LateUpdate) == 0) continue;
+            try { b.LateUpdate(); } catch (Exception e) { Report(b, "LateUpdate", e); }
+        }
+
+        EndOfFrame();
+    }
+
+    void RunStarts()
+    {
+        if (_pendingStart.Count == 0) return;
+        _startBuffer.Clear();
+        _startBuffer.AddRange(_pendingStart);
+        _pendingStart.Clear();
+        for (int i = 0; i < _startBuffer.Count; i++)
+        {
+            var b = _startBuffer[i];
+            if (b.destroyed || b.started) continue;
+            if (!b.live) { _pendingStart.Add(b); continue; }
+            b.started = true;
+            if ((b.callbacks & Callbacks.Start) != 0)
+            {
+                try { b.Start(); } catch (Exception e) { Report(b, "Start", e); }
+            }
+        }
+        _startBuffer.Clear();
+    }
+
+    void EndOfFrame()
+    {
+        FlushDestroys();
+        if (_compactNeeded) Compact();
+        scenes.LoadPendingScene();
+    }
+
+    internal void FlushDestroys()
+    {
+        while (_destroyObjects.Count > 0 || _destroyComponents.Count > 0)
+        {
+            for (int i = 0; i < _destroyComponents.Count; i++) DestroyComponentNow(_destroyComponents[i]);
+            _destroyComponents.Clear();
+            for (int i = 0; i < _destroyObjects.Count; i++) DestroyNow(_destroyObjects[i]);
+            _destroyObjects.Clear();
+        }
+    }
+
+    void Compact()
+    {
+        _compactNeeded = false;
+        _updates.RemoveAll(b => { if (b.live && !b.destroyed) return false; b.listed = false; return true; });
+        _lateUpdates.RemoveAll(b => !b.live || b.destroyed);
+        _coroutines.RemoveAll(c => c.isDone);
+    }
+
+    /// <summary>Writes a callback's exception to the log once; the frame goes on.</summary>
+    internal static void Report(Component? c, string callback, Exception e)
+    {
+        string who = c == null ? "?" : $"object '{SafeName(c)}', component {c.GetType().Name}";
+        Log.Once($"{who}|{callback}|{e.GetType().FullName}|{e.Message}",
+            $"[error] exception in {callback} of {who}: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+    }
+
+    static string SafeName(Component c) { try { return c.gameObject.name; } catch { return "?"; } }
+
+    // ---- objects ---------------------------------------------------------------------------
+
+    internal void AddRoot(GameObject go) { if (!roots.Contains(go)) roots.Add(go); }
+    internal void RemoveRoot(GameObject go) => roots.Remove(go);
+
+    public IReadOnlyList<GameObject> rootObjects => roots;
+
+    internal GameObject? Find(string nameOrPath)
+    {
+        int slash = nameOrPath.IndexOf('/');
+        string first = slash < 0 ? nameOrPath : nameOrPath.Substring(0, slash);
+        var go = FindActive(first);
+        if (go == null || slash < 0) return go;
+        var t = go.transform.Find(nameOrPath.Substring(slash + 1));
+        return t != null && t.gameObject.activeInHierarchy ? t.gameObject : null;
+    }
+
+    GameObject? FindActive(string name)
+    {
+        for (int i = 0; i < roots.Count; i++)
+        {
+            var found = FindActiveIn(roots[i].transform, name);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    static GameObject? FindActiveIn(Transform t, string name)
+    {
+        var go = t.gameObject;
+        if (!go.activeSelf || go.isDestroyed) return null;
+        if (go.name == name) return go;
+        for (int i = 0; i < t.children.Count; i++)
+        {
+            var found = FindActiveIn(t.children[i], name);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>Finds an object by name or path whether it is active or not (scene references use this).</summary>
+    internal GameObject? FindAny(string nameOrPath, IEnumerable<GameObject>? among = null)
+    {
+        int slash = nameOrPath.IndexOf('/');
+        string first = slash < 0 ? nameOrPath : nameOrPath.Substring(0, slash);
+        GameObject? go = null;
+        foreach (var r in among ?? roots) { go = FindAnyIn(r.transform, first); if (go != null) break; }
+        if (go == null || slash < 0) return go;
+        return go.transform.Find(nameOrPath.Substring(slash + 1))?.gameObject;
+    }
+
+    static GameObject? FindAnyIn(Transform t, string name)
+    {
+        if (t.gameObject.isDestroyed) return null;
+        if (t.gameObject.name == name) return t.gameObject;
+        foreach (var c in t.children) { var f = FindAnyIn(c, name); if (f != null) return f; }
+        return null;
+    }
+
+    /// <summary>A component added at run time: awake now, start before its first update.</summary>
+    internal void ComponentAdded(Component c)
+    {
+        Awake(c);
+        RefreshLive(c);
+        if (c is Behaviour b) _pendingStart.Add(b);
+    }
+
+    /// <summary>A tree built outside the world's knowledge (a copy, a scene): awake all, then enable.</summary>
+    internal void RegisterTree(GameObject root)
+    {
+        var all = new List<Component>();
+        Collect(root.transform, all);
+        foreach (var c in all) Awake(c);
+        foreach (var c in all) if (!c.destroyed) RefreshLive(c);
+        foreach (var c in all) if (c is Behaviour b && !b.destroyed) _pendingStart.Add(b);
+    }
+
+    internal void RegisterTrees(IReadOnlyList<GameObject> newRoots)
+    {
+        var all = new List<Component>();
+        foreach (var r in newRoots) Collect(r.transform, all);
+        foreach (var c in all) Awake(c);
+        foreach (var c in all) if (!c.destroyed) RefreshLive(c);
+        foreach (var c in all) if (c is Behaviour b && !b.destroyed) _pendingStart.Add(b);
+    }
+
+    static void Collect(Transform t, List<Component> into)
+    {
+        foreach (var c in t.gameObject.components) if (c is not Transform) into.Add(c);
+        foreach (var child in t.children) Collect(child, into);
+    }
+
+    void Awake(Component c)
+    {
+        if (c.awoken) return;
+        c.awoken = true;
+        if (c is Behaviour b && (b.callbacks & Callbacks.Awake) != 0)
+        {
+            try { b.Awake(); } catch (Exception e) { Report(b, "Awake", e); }
+        }
+    }
+
+    internal void HierarchyActivityChanged(GameObject go) => RefreshTree(go.transform);
+
+    void RefreshTree(Transform t)
+    {
+        var comps = t.gameObject.components;
+        for (int i = 0; i < comps.Count; i++) if (comps[i].awoken) RefreshLive(comps[i]);
+        for (int i = 0; i < t.children.Count; i++) RefreshTree(t.children[i]);
+    }
+
+    /// <summary>Brings the component's live state in line with its object's activity.</summary>
+    internal void RefreshLive(Component c)
+    {
+        if (!c.awoken) return;
+        bool want = !c.destroyed && c.enabled && c.gameObject.activeInHierarchy;
+        if (want == c.live) return;
+        c.live = want;
+        if (want)
+        {
+            if (c is Behaviour beh && !beh.listed)
+            {
+                beh.listed = true;
+                if ((beh.callbacks & Callbacks.Update) != 0) _updates.Add(beh);
+                if ((beh.callbacks & Callbacks.LateUpdate) != 0) _lateUpdates.Add(beh);
+            }
+            try { c.OnEnable(); } catch (Exception e) { Report(c, "OnEnable", e); }
+        }
+        else
+        {
+            _compactNeeded = true;
+            try { c.OnDisable(); } catch (Exception e) { Report(c, "OnDisable", e); }
+        }
+    }
+
+    internal void QueueDestroy(GameObject go)
+    {
+        if (go.isDestroyed || go.destroyQueued) return;
+        go.destroyQueued = true;
+        _destroyObjects.Add(go);
+    }
+
+    internal void QueueDestroy(Component c)
+    {
+        if (c is Transform) { QueueDestroy(c.gameObject); return; }
+        if (c.destroyed || _destroyComponents.Contains(c)) return;
+        _destroyComponents.Add(c);
+    }
+
+    internal void DestroyNow(GameObject go)
+    {
+        if (go.isDestroyed) return;
+        var t = go.transform;
+        if (t.parent != null) t.DetachForDestroy(); else roots.Remove(go);
+        DestroyTree(t);
+        _compactNeeded = true;
+    }
+
+    void DestroyTree(Transform t)
+    {
+        var go = t.gameObject;
+        foreach (var child in t.children.ToArray()) DestroyTree(child);
+        foreach (var c in go.components)
+        {
+            if (c.destroyed) continue;
+            FinishComponent(c);
+        }
+        tweens.StopAll(go);
+        go.isDestroyed = true;
+    }
+
+    void DestroyComponentNow(Component c)
+    {
+        if (c.destroyed) return;
+        FinishComponent(c);
+        c.gameObject.components.Remove(c);
+        _compactNeeded = true;
+    }
+
+    void FinishComponent(Component c)
+    {
+        if (c.live)
+        {
+            c.live = false;
+            try { c.OnDisable(); } catch (Exception e) { Report(c, "OnDisable", e); }
+        }
+        c.destroyed = true;
+        if (c is Behaviour b) b.StopAllCoroutines();
+        try { c.OnDestroy(); } catch (Exception e) { Report(c, "OnDestroy", e); }
+    }
+
+    internal void AddCoroutine(Coroutine c) => _coroutines.Add(c);
+
+    /// <summary>Destroys every root object not kept across loads (used by scene loading).</summary>
+    internal void ClearForSceneLoad()
+    {
+        foreach (var go in roots.ToArray())
+            if (!go.keepOnLoad) DestroyNow(go);
+        _destroyObjects.RemoveAll(g => g.isDestroyed);
+        _destroyComponents.RemoveAll(c => c.destroyed);
+        _pendingStart.RemoveAll(b => b.destroyed);
+        Compact();
+    }
+
+    // ---- cameras and drawing ---------------------------------------------------------------
+
+    /// <summary>The camera of the scene: the live camera on "Main Camera", else the first live camera.</summary>
+    public Camera? mainCamera
+    {
+        get
+        {
+            Camera? first = null;
+            for (int i = 0; i < cameras.Count; i++)
+            {
+                var c = cameras[i];
+                if (!c.live) continue;
+                if (c.gameObject.name == "Main Camera") return c;
+                first ??= c;
+            }
+            return first;
+        }
+    }
+
+    /// <summary>Every live renderer in draw order: sorting order, then farther from the camera first, then scene order.</summary>
+    internal void SortRenderers(List<Renderer> into)
+    {
+        into.Clear();
+        for (int i = 0; i < renderers.Count; i++) if (renderers[i].live) into.Add(renderers[i]);
+        into.Sort(RendererOrder.Instance);
+    }
+
+    sealed class RendererOrder : IComparer<Renderer>
+    {
+        public static readonly RendererOrder Instance = new();
+        public int Compare(Renderer? a, Renderer? b)
+        {
+            int c = a!.sortingOrder.CompareTo(b!.sortingOrder);
+            if (c != 0) return c;
+            // The camera looks along +z: a larger z is farther away and is drawn first.
+            c = b.transform.position.Z.CompareTo(a.transform.position.Z);
+            if (c != 0) return c;
+            return a.gameObject.sequence.CompareTo(b.gameObject.sequence) is var s && s != 0 ? s : a.sequence.CompareTo(b.sequence);
+        }
+    }
+}

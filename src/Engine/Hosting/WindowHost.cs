@@ -1,0 +1,165 @@
+using System.Reflection;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+using Microsoft.Xna.Framework.Input.Touch;
+using XColor = Microsoft.Xna.Framework.Color;
+using XVector2 = Microsoft.Xna.Framework.Vector2;
+
+namespace Zorbel.Engine;
+
+/// <summary>The game in a desktop window: MonoGame drives the world's frames and draws it.</summary>
+public sealed class WindowHost : Game, IDrawContext
+{
+    readonly GraphicsDeviceManager _graphics;
+    readonly string _firstScene;
+    World? _world;
+    SpriteBatch? _batch;
+    readonly List<Renderer> _drawList = new();
+    bool _f11Down;
+    (float x, float y, float w, float h) _vp;
+    float _pixelsPerUnit;
+    System.Numerics.Vector3 _cam;
+    bool _firstFrameReported;
+
+    /// <summary>Milliseconds from process start to the first drawn frame, once it has been drawn.</summary>
+    public static double? firstFrameMs { get; private set; }
+    public static event Action? FirstFrameDrawn;
+
+    public WindowHost(string title, string firstScene, params Assembly[] componentAssemblies)
+    {
+        foreach (var a in componentAssemblies) ComponentRegistry.RegisterAssembly(a);
+        _firstScene = firstScene;
+        _graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = 1280,
+            PreferredBackBufferHeight = 720,
+            SynchronizeWithVerticalRetrace = true,
+            GraphicsProfile = GraphicsProfile.HiDef,
+        };
+        IsFixedTimeStep = false;
+        IsMouseVisible = true;
+        Window.Title = title;
+        Window.AllowUserResizing = true;
+    }
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        _batch = new SpriteBatch(GraphicsDevice);
+        _world = new World(ContentStore.Locate(), headless: false, AudioSystem.Open());
+        SyncScreenSize();
+        _world.scenes.LoadNow(_firstScene);
+    }
+
+    void SyncScreenSize()
+    {
+        var b = Window.ClientBounds;
+        _world?.SetScreenSize(b.Width, b.Height);
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        base.Update(gameTime);
+        if (_world == null) return;
+        SyncScreenSize();
+        var kb = Keyboard.GetState();
+        bool f11 = kb.IsKeyDown(Keys.F11);
+        if (f11 && !_f11Down) _graphics.ToggleFullScreen();
+        _f11Down = f11;
+        ReadPointer();
+        _world.Step((float)gameTime.ElapsedGameTime.TotalSeconds);
+    }
+
+    void ReadPointer()
+    {
+        var p = _world!.pointer;
+        int h = _world.screenHeight;
+        // Touch first; the mouse stands in when no finger is down.
+        var touches = TouchPanel.GetState();
+        if (touches.Count > 0)
+        {
+            var t = touches[0];
+            var pos = new System.Numerics.Vector2(t.Position.X, h - t.Position.Y);
+            if (t.State is TouchLocationState.Pressed) p.Press(pos);
+            else if (t.State is TouchLocationState.Released or TouchLocationState.Invalid) p.Release(pos);
+            else p.MoveTo(pos);
+            return;
+        }
+        if (!IsActive && !p.held) return;
+        var m = Mouse.GetState();
+        var mp = new System.Numerics.Vector2(m.X, h - m.Y);
+        bool down = m.LeftButton == ButtonState.Pressed;
+        if (down && !p.held) p.Press(mp);
+        else if (!down && p.held) p.Release(mp);
+        else p.MoveTo(mp);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        var w = _world;
+        if (w == null || _batch == null) return;
+        if (w.screenWidth <= 0 || w.screenHeight <= 0) return; // minimised
+        var device = GraphicsDevice;
+        device.Clear(XColor.Black);
+        _vp = Camera.Viewport(w.screenWidth, w.screenHeight);
+        var cam = w.mainCamera;
+        if (cam != null && _vp.w > 0)
+        {
+            var cc = w.clearColor;
+            var old = device.Viewport;
+            device.Viewport = new Viewport((int)_vp.x, (int)(w.screenHeight - _vp.y - _vp.h), (int)_vp.w, (int)_vp.h);
+            device.Clear(new XColor(cc.r, cc.g, cc.b, 1f));
+            device.Viewport = old;
+            device.ScissorRectangle = new Rectangle((int)_vp.x, (int)(w.screenHeight - _vp.y - _vp.h), (int)_vp.w, (int)_vp.h);
+            _pixelsPerUnit = _vp.h / (2f * cam.orthographicSize);
+            _cam = cam.transform.position;
+            w.SortRenderers(_drawList);
+            _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, null, ScissorOn);
+            for (int i = 0; i < _drawList.Count; i++)
+            {
+                try { _drawList[i].Draw(this); }
+                catch (Exception e) { World.Report(_drawList[i], "Draw", e); }
+            }
+            _batch.End();
+            _drawList.Clear();
+        }
+        base.Draw(gameTime);
+        if (!_firstFrameReported)
+        {
+            _firstFrameReported = true;
+            firstFrameMs = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            FirstFrameDrawn?.Invoke();
+        }
+    }
+
+    static readonly RasterizerState ScissorOn = new() { ScissorTestEnable = true, CullMode = CullMode.None };
+
+    void IDrawContext.DrawSprite(Sprite sprite, System.Numerics.Vector3 position, float rotationDegrees, System.Numerics.Vector2 scale, Color tint, bool flipX, bool flipY)
+    {
+        var tex = sprite.texture.Gpu(GraphicsDevice);
+        if (tex == null) return;
+        var w = _world!;
+        // World to window pixels (top-left origin, y down).
+        float sx = _vp.x + _vp.w / 2f + (position.X - _cam.X) * _pixelsPerUnit;
+        float sy = w.screenHeight - (_vp.y + _vp.h / 2f + (position.Y - _cam.Y) * _pixelsPerUnit);
+        float k = _pixelsPerUnit / sprite.pixelsPerUnit;
+        var effects = SpriteEffects.None;
+        if ((scale.X < 0) ^ flipX) effects |= SpriteEffects.FlipHorizontally;
+        if ((scale.Y < 0) ^ flipY) effects |= SpriteEffects.FlipVertically;
+        var origin = new XVector2(sprite.pivot.X * tex.Width, (1f - sprite.pivot.Y) * tex.Height);
+        if ((effects & SpriteEffects.FlipHorizontally) != 0) origin.X = tex.Width - origin.X;
+        if ((effects & SpriteEffects.FlipVertically) != 0) origin.Y = tex.Height - origin.Y;
+        float a = Math.Clamp(tint.a, 0f, 1f);
+        var c = new XColor(Math.Clamp(tint.r, 0f, 1f) * a, Math.Clamp(tint.g, 0f, 1f) * a, Math.Clamp(tint.b, 0f, 1f) * a, a);
+        _batch!.Draw(tex, new XVector2(sx, sy), null, c, -rotationDegrees * MathF.PI / 180f, origin,
+            new XVector2(MathF.Abs(scale.X) * k, MathF.Abs(scale.Y) * k), effects, 0f);
+    }
+
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        _world?.Dispose();
+        _world = null;
+        base.OnExiting(sender, args);
+    }
+}
