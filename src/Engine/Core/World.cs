@@ -2,6 +2,13 @@ using System.Numerics;
 
 namespace Zorbel.Engine;
 
+/// <summary>An engine component advanced once per frame after the updates; it adds itself to
+/// <see cref="World.ticking"/> when enabled and removes itself when disabled.</summary>
+internal interface ITicking
+{
+    void Tick(float frameTime);
+}
+
 /// <summary>
 /// The running game world: objects, the frame loop and the subsystems. One world runs at a
 /// time (<see cref="Current"/>); the window host and the headless host both drive it through
@@ -29,6 +36,8 @@ public sealed class World : IDisposable
     internal readonly List<Renderer> renderers = new();
     internal readonly List<Camera> cameras = new();
     internal readonly List<IPointerTarget> pointerTargets = new();
+    /// <summary>Engine components advanced every frame right after the updates (particles, animators).</summary>
+    internal readonly List<ITicking> ticking = new();
     long _sequence;
     double _accumulator;
     long _fixedSteps;
@@ -37,9 +46,9 @@ public sealed class World : IDisposable
     public SceneManager scenes { get; }
     public ContentStore content { get; }
     public PointerInput pointer { get; } = new();
-    internal PhysicsSystem physics { get; }
-    internal TweenSystem tweens { get; }
-    internal AudioSystem audio { get; }
+    public PhysicsSystem physics { get; }
+    public TweenSystem tweens { get; }
+    public AudioSystem audio { get; }
 
     /// <summary>Size of the window (or of the headless screen) in pixels.</summary>
     public int screenWidth { get; private set; } = 1280;
@@ -111,6 +120,12 @@ public sealed class World : IDisposable
             var b = _updates[i];
             if (!b.live || !b.started || (b.callbacks & Callbacks.Update) == 0) continue;
             try { b.Update(); } catch (Exception e) { Report(b, "Update", e); }
+        }
+
+        for (int i = 0; i < ticking.Count; i++)
+        {
+            var t = ticking[i];
+            try { t.Tick(frameTime); } catch (Exception e) { Report(t as Component, "Tick", e); }
         }
 
         for (int i = 0; i < _coroutines.Count; i++)
