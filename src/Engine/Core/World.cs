@@ -278,8 +278,9 @@ public sealed class World : IDisposable
         var all = new List<Component>();
         Collect(root.transform, all);
         foreach (var c in all) Awake(c);
-        foreach (var c in all) if (!c.destroyed) RefreshLive(c);
-        foreach (var c in all) if (c is Behaviour b && !b.destroyed) _pendingStart.Add(b);
+        // An object destroyed in its own Awake (a duplicate keeper, say) is never enabled.
+        foreach (var c in all) if (!c.destroyed && !c.gameObject.destroyQueued) RefreshLive(c);
+        foreach (var c in all) if (c is Behaviour b && !b.destroyed && !b.gameObject.destroyQueued) _pendingStart.Add(b);
     }
 
     internal void RegisterTrees(IReadOnlyList<GameObject> newRoots)
@@ -287,8 +288,9 @@ public sealed class World : IDisposable
         var all = new List<Component>();
         foreach (var r in newRoots) Collect(r.transform, all);
         foreach (var c in all) Awake(c);
-        foreach (var c in all) if (!c.destroyed) RefreshLive(c);
-        foreach (var c in all) if (c is Behaviour b && !b.destroyed) _pendingStart.Add(b);
+        // An object destroyed in its own Awake (a duplicate keeper, say) is never enabled.
+        foreach (var c in all) if (!c.destroyed && !c.gameObject.destroyQueued) RefreshLive(c);
+        foreach (var c in all) if (c is Behaviour b && !b.destroyed && !b.gameObject.destroyQueued) _pendingStart.Add(b);
     }
 
     static void Collect(Transform t, List<Component> into)

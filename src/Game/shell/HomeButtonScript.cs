@@ -1,0 +1,13 @@
+using Zorbel.Engine;
+
+namespace Zorbel;
+
+/// <summary>The home button: back to the menu, with the puzzle count cleared.</summary>
+public class HomeButtonScript : Behaviour
+{
+    protected override void OnPointerDown()
+    {
+        General.KidsScore = 0;
+        Scenes.LoadScene("Main");
+    }
+}

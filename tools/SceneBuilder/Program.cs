@@ -1,0 +1,52 @@
+namespace Zorbel.SceneBuilder;
+
+/// <summary>
+/// Writes the generated scene files into content/scenes from the built catalogue and resources.
+/// `--check` writes nothing and fails when a committed scene differs from what would be made.
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        bool check = args.Contains("--check");
+        string content = FindContent(args);
+        var made = Build(content);
+        var sceneDir = Path.Combine(content, "scenes");
+        Directory.CreateDirectory(sceneDir);
+        int stale = 0;
+        foreach (var (name, text) in made)
+        {
+            var file = Path.Combine(sceneDir, name + ".json");
+            bool same = File.Exists(file) && File.ReadAllText(file) == text;
+            if (same) continue;
+            if (check) { Console.Error.WriteLine($"out of date: scenes/{name}.json"); stale++; }
+            else { File.WriteAllText(file, text); Console.WriteLine($"wrote scenes/{name}.json"); }
+        }
+        if (check && stale > 0) { Console.Error.WriteLine("run: dotnet run --project tools/SceneBuilder"); return 1; }
+        return 0;
+    }
+
+    /// <summary>Runs every generator; scene name to file text, in name order.</summary>
+    public static SortedDictionary<string, string> Build(string contentDir)
+    {
+        var ctx = new BuildContext(contentDir);
+        var result = new SortedDictionary<string, string>(StringComparer.Ordinal);
+        var generators = typeof(Program).Assembly.GetTypes()
+            .Where(t => typeof(ISceneGenerator).IsAssignableFrom(t) && !t.IsAbstract && !t.IsInterface)
+            .OrderBy(t => t.FullName, StringComparer.Ordinal);
+        foreach (var t in generators)
+            foreach (var scene in ((ISceneGenerator)Activator.CreateInstance(t)!).Generate(ctx))
+                result.Add(scene.Name, scene.ToJson());
+        return result;
+    }
+
+    static string FindContent(string[] args)
+    {
+        int i = Array.IndexOf(args, "--content");
+        if (i >= 0 && i + 1 < args.Length) return Path.GetFullPath(args[i + 1]);
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (Directory.Exists(Path.Combine(d.FullName, "content")) && File.Exists(Path.Combine(d.FullName, "Zorbel.sln")))
+                return Path.Combine(d.FullName, "content");
+        return Path.GetFullPath("content");
+    }
+}
