@@ -1,0 +1,12 @@
+namespace Zorbel.Engine;
+
+/// <summary>Scene content: a button that loads the named scene when pressed.</summary>
+public sealed class SceneLoadButton : Behaviour
+{
+    public string sceneName = "";
+
+    protected internal override void OnPointerDown()
+    {
+        if (sceneName.Length > 0) Scenes.LoadScene(sceneName);
+    }
+}
