@@ -1,0 +1,67 @@
+using System.Diagnostics;
+using Zorbel.ContentBuilder;
+using Zorbel.ContentBuilder.Core;
+
+// Makes every picture, sound, voice and tune of the game.
+//   --out DIR    build into DIR (normally "content")
+//   --check      build in memory and compare with content/ (or the folder given with --out);
+//                exits 1 and lists the files that differ
+//   --sheet-only skip audio and speech (quick art iterations)
+string? outDir = null;
+bool check = false, artOnly = false;
+for (int i = 0; i < args.Length; i++)
+{
+    switch (args[i])
+    {
+        case "--out": outDir = args[++i]; break;
+        case "--check": check = true; break;
+        case "--art-only": artOnly = true; break;
+        default:
+            Console.Error.WriteLine($"unknown argument {args[i]}");
+            Console.Error.WriteLine("usage: ContentBuilder [--out DIR] [--check] [--art-only]");
+            return 2;
+    }
+}
+outDir ??= check ? FindContent() : null;
+if (outDir == null)
+{
+    Console.Error.WriteLine("usage: ContentBuilder --out DIR | --check");
+    return 2;
+}
+
+var sw = Stopwatch.StartNew();
+var output = new Output();
+var build = new Build(output) { ArtOnly = artOnly };
+build.Run();
+Console.WriteLine($"built {output.Paths.Count} files, {output.TotalBytes / 1024.0 / 1024.0:F1} MB, in {sw.Elapsed.TotalSeconds:F1} s");
+
+if (check)
+{
+    var tmp = Path.Combine(Path.GetTempPath(), "zorbel-content-check");
+    if (Directory.Exists(tmp)) Directory.Delete(tmp, true);
+    output.WriteTo(tmp);
+    var diffs = output.Compare(outDir);
+    if (artOnly) diffs = diffs.Where(d => !d.EndsWith(".wav")).ToList();
+    if (diffs.Count == 0)
+    {
+        Console.WriteLine($"check: {outDir} is up to date");
+        return 0;
+    }
+    Console.WriteLine($"check: {diffs.Count} file(s) differ from a fresh build (fresh build left in {tmp}):");
+    foreach (var d in diffs) Console.WriteLine("  " + d);
+    return 1;
+}
+
+output.WriteTo(outDir);
+Console.WriteLine($"wrote {outDir}");
+return 0;
+
+static string? FindContent()
+{
+    for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir != null; dir = dir.Parent)
+    {
+        var c = Path.Combine(dir.FullName, "content");
+        if (Directory.Exists(Path.Combine(dir.FullName, "tools", "ContentBuilder")) && Directory.Exists(c)) return c;
+    }
+    return null;
+}
