@@ -1,0 +1,147 @@
+namespace Zorbel.ContentBuilder.Audio;
+
+/// <summary>A small fixed-seed random source (xorshift64*), so synthesised sounds never depend on
+/// the runtime's generator.</summary>
+public sealed class Rng
+{
+    private ulong s;
+    public Rng(ulong seed) => s = seed * 0x9E3779B97F4A7C15UL + 1;
+
+    public ulong Next()
+    {
+        s ^= s >> 12; s ^= s << 25; s ^= s >> 27;
+        return s * 0x2545F4914F6CDD1DUL;
+    }
+
+    /// <summary>Uniform in [0, 1).</summary>
+    public float F() => (Next() >> 40) / (float)(1UL << 24);
+    public float Range(float a, float b) => a + (b - a) * F();
+    /// <summary>Uniform in [-1, 1).</summary>
+    public float Noise() => F() * 2 - 1;
+}
+
+/// <summary>RBJ biquad filter.</summary>
+public sealed class Biquad
+{
+    private float b0, b1, b2, a1, a2, z1, z2;
+
+    public static Biquad LowPass(float f, float q = 0.707f) { var b = new Biquad(); b.Set(0, f, q); return b; }
+    public static Biquad HighPass(float f, float q = 0.707f) { var b = new Biquad(); b.Set(1, f, q); return b; }
+    public static Biquad BandPass(float f, float q) { var b = new Biquad(); b.Set(2, f, q); return b; }
+
+    public void Set(int kind, float f, float q)
+    {
+        f = Math.Clamp(f, 10, Wav.Rate * 0.45f);
+        var w = 2 * MathF.PI * f / Wav.Rate;
+        var cw = MathF.Cos(w); var alpha = MathF.Sin(w) / (2 * q);
+        float nb0, nb1, nb2;
+        switch (kind)
+        {
+            case 0: nb0 = (1 - cw) / 2; nb1 = 1 - cw; nb2 = (1 - cw) / 2; break;
+            case 1: nb0 = (1 + cw) / 2; nb1 = -(1 + cw); nb2 = (1 + cw) / 2; break;
+            default: nb0 = alpha; nb1 = 0; nb2 = -alpha; break;
+        }
+        var a0 = 1 + alpha;
+        b0 = nb0 / a0; b1 = nb1 / a0; b2 = nb2 / a0; a1 = -2 * cw / a0; a2 = (1 - alpha) / a0;
+    }
+
+    public void SetBandPass(float f, float q) => Set(2, f, q);
+    public void SetLowPass(float f, float q = 0.707f) => Set(0, f, q);
+
+    public float Run(float x)
+    {
+        var y = b0 * x + z1;
+        z1 = b1 * x - a1 * y + z2;
+        z2 = b2 * x - a2 * y;
+        return y;
+    }
+}
+
+public static class Dsp
+{
+    public const float Tau = MathF.PI * 2;
+
+    public static int N(double seconds) => (int)Math.Round(seconds * Wav.Rate);
+
+    /// <summary>Attack-decay envelope: linear rise over `attack`, exponential fall with time constant `decay`.</summary>
+    public static float Env(float t, float attack, float decay) =>
+        t < 0 ? 0 : t < attack ? t / attack : MathF.Exp(-(t - attack) / decay);
+
+    /// <summary>Rise over `attack`, hold until `length - release`, linear fall to 0 at `length`.</summary>
+    public static float Gate(float t, float length, float attack, float release) =>
+        t < 0 || t > length ? 0 : Math.Min(1, Math.Min(attack <= 0 ? 1 : t / attack, release <= 0 ? 1 : (length - t) / release));
+
+    /// <summary>Band-limited-ish soft sawtooth from a few harmonics.</summary>
+    public static float Saw(float phase, int harmonics)
+    {
+        float v = 0;
+        for (int h = 1; h <= harmonics; h++) v += MathF.Sin(phase * h) / h;
+        return v * 0.6f;
+    }
+
+    public static float Square(float phase, int harmonics)
+    {
+        float v = 0;
+        for (int h = 1; h <= harmonics; h += 2) v += MathF.Sin(phase * h) / h;
+        return v * 0.9f;
+    }
+
+    public static void Mix(float[] into, float[] src, int offset, float gain = 1)
+    {
+        for (int i = 0; i < src.Length && offset + i < into.Length; i++)
+            if (offset + i >= 0) into[offset + i] += src[i] * gain;
+    }
+
+    public static float Peak(float[] x) => x.Length == 0 ? 0 : x.Max(MathF.Abs);
+
+    public static float Rms(float[] x)
+    {
+        if (x.Length == 0) return 0;
+        double s = 0;
+        foreach (var v in x) s += v * v;
+        return (float)Math.Sqrt(s / x.Length);
+    }
+
+    public static float Db(float v) => 20 * MathF.Log10(Math.Max(v, 1e-9f));
+
+    /// <summary>Target loudness shared by every sound, and the peak ceiling.</summary>
+    public const float TargetRmsDb = -18f;
+    public const float PeakCeilingDb = -1.5f;
+
+    /// <summary>Scales to the shared loudness; if that would push the peak over the ceiling the
+    /// peaks are first softened with a gentle limiter, and whatever is still over is scaled down.</summary>
+    public static float[] Normalise(float[] x, float targetRmsDb = TargetRmsDb)
+    {
+        var rms = Rms(x);
+        if (rms <= 0) return x;
+        var gain = MathF.Pow(10, targetRmsDb / 20) / rms;
+        var ceiling = MathF.Pow(10, PeakCeilingDb / 20);
+        var y = new float[x.Length];
+        // Soft knee: samples above 70 % of the ceiling are bent smoothly towards it.
+        var knee = ceiling * 0.7f;
+        for (int i = 0; i < x.Length; i++)
+        {
+            var v = x[i] * gain;
+            var a = MathF.Abs(v);
+            if (a > knee) a = knee + (ceiling - knee) * MathF.Tanh((a - knee) / (ceiling - knee));
+            y[i] = MathF.Sign(v) * a;
+        }
+        var peak = Peak(y);
+        if (peak > ceiling * 0.999f) { var s = ceiling * 0.999f / peak; for (int i = 0; i < y.Length; i++) y[i] *= s; }
+        return y;
+    }
+
+    /// <summary>Cuts leading samples quieter than the threshold (relative to the peak) so the
+    /// sound starts at once, and trailing ones after it falls below; short fades keep it click-free.</summary>
+    public static float[] Trim(float[] x, float thresholdDb = -45f)
+    {
+        var thr = Peak(x) * MathF.Pow(10, thresholdDb / 20);
+        int a = 0, b = x.Length - 1;
+        while (a < b && MathF.Abs(x[a]) < thr) a++;
+        while (b > a && MathF.Abs(x[b]) < thr) b--;
+        var y = x[a..(b + 1)];
+        int fade = Math.Min(N(0.01), y.Length / 4);
+        for (int i = 0; i < fade; i++) y[y.Length - 1 - i] *= i / (float)fade;
+        return y;
+    }
+}
