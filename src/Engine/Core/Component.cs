@@ -67,20 +67,32 @@ public abstract class Behaviour : Component
 
     internal void ResetForClone() { coroutines = new(); listed = false; }
 
-    protected internal virtual void Awake() { }
-    protected internal virtual void Start() { }
-    protected internal virtual void Update() { }
-    protected internal virtual void LateUpdate() { }
+    protected virtual void Awake() { }
+    protected virtual void Start() { }
+    protected virtual void Update() { }
+    protected virtual void LateUpdate() { }
     /// <summary>The pointer went down on this object's collider.</summary>
-    protected internal virtual void OnPointerDown() { }
+    protected virtual void OnPointerDown() { }
     /// <summary>Every frame after the press while the pointer is held, moved or not.</summary>
-    protected internal virtual void OnPointerDrag() { }
+    protected virtual void OnPointerDrag() { }
     /// <summary>The pointer that went down on this object was released, wherever it is.</summary>
-    protected internal virtual void OnPointerUp() { }
+    protected virtual void OnPointerUp() { }
     /// <summary>A 2D contact with a trigger collider began (this or the other collider is a trigger).</summary>
-    protected internal virtual void OnTriggerEnter2D(Collider2D other) { }
+    protected virtual void OnTriggerEnter2D(Collider2D other) { }
     /// <summary>A 2D collision (no trigger involved) began.</summary>
-    protected internal virtual void OnCollisionEnter2D(Collision2D collision) { }
+    protected virtual void OnCollisionEnter2D(Collision2D collision) { }
+
+    // The world calls the callbacks through these, so that game classes override them as plain
+    // protected methods whichever assembly they live in.
+    internal void CallAwake() => Awake();
+    internal void CallStart() => Start();
+    internal void CallUpdate() => Update();
+    internal void CallLateUpdate() => LateUpdate();
+    internal void CallPointerDown() => OnPointerDown();
+    internal void CallPointerDrag() => OnPointerDrag();
+    internal void CallPointerUp() => OnPointerUp();
+    internal void CallTriggerEnter2D(Collider2D other) => OnTriggerEnter2D(other);
+    internal void CallCollisionEnter2D(Collision2D collision) => OnCollisionEnter2D(collision);
 
     /// <summary>Runs a routine owned by this behaviour: it stops when the object is destroyed.</summary>
     public Coroutine StartCoroutine(System.Collections.IEnumerator routine)

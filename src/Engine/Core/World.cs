@@ -119,7 +119,7 @@ public sealed class World : IDisposable
         {
             var b = _updates[i];
             if (!b.live || !b.started || (b.callbacks & Callbacks.Update) == 0) continue;
-            try { b.Update(); } catch (Exception e) { Report(b, "Update", e); }
+            try { b.CallUpdate(); } catch (Exception e) { Report(b, "Update", e); }
         }
 
         for (int i = 0; i < ticking.Count; i++)
@@ -143,7 +143,7 @@ public sealed class World : IDisposable
         {
             var b = _lateUpdates[i];
             if (!b.live || !b.started || (b.callbacks & Callbacks.LateUpdate) == 0) continue;
-            try { b.LateUpdate(); } catch (Exception e) { Report(b, "LateUpdate", e); }
+            try { b.CallLateUpdate(); } catch (Exception e) { Report(b, "LateUpdate", e); }
         }
 
         EndOfFrame();
@@ -163,7 +163,7 @@ public sealed class World : IDisposable
             b.started = true;
             if ((b.callbacks & Callbacks.Start) != 0)
             {
-                try { b.Start(); } catch (Exception e) { Report(b, "Start", e); }
+                try { b.CallStart(); } catch (Exception e) { Report(b, "Start", e); }
             }
         }
         _startBuffer.Clear();
@@ -305,7 +305,7 @@ public sealed class World : IDisposable
         c.awoken = true;
         if (c is Behaviour b && (b.callbacks & Callbacks.Awake) != 0)
         {
-            try { b.Awake(); } catch (Exception e) { Report(b, "Awake", e); }
+            try { b.CallAwake(); } catch (Exception e) { Report(b, "Awake", e); }
         }
     }
 

@@ -53,7 +53,7 @@ public sealed class PointerInput
         bool press = _pressQueued, release = _releaseQueued;
         _pressQueued = _releaseQueued = false;
 
-        if (held && !press)
+        if (held && !press && !release)
         {
             if (_pressed != null && _pressed.activeInHierarchy) Call(_pressed, Callbacks.PointerDrag);
         }
@@ -116,9 +116,9 @@ public sealed class PointerInput
             {
                 switch (which)
                 {
-                    case Callbacks.PointerDown: b.OnPointerDown(); break;
-                    case Callbacks.PointerDrag: b.OnPointerDrag(); break;
-                    case Callbacks.PointerUp: b.OnPointerUp(); break;
+                    case Callbacks.PointerDown: b.CallPointerDown(); break;
+                    case Callbacks.PointerDrag: b.CallPointerDrag(); break;
+                    case Callbacks.PointerUp: b.CallPointerUp(); break;
                 }
             }
             catch (Exception e) { World.Report(b, which.ToString(), e); }

@@ -5,7 +5,7 @@ public sealed class SceneLoadButton : Behaviour
 {
     public string sceneName = "";
 
-    protected internal override void OnPointerDown()
+    protected override void OnPointerDown()
     {
         if (sceneName.Length > 0) Scenes.LoadScene(sceneName);
     }

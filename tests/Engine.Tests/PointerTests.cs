@@ -1,0 +1,151 @@
+using System.Numerics;
+using Xunit;
+
+namespace Zorbel.Engine.Tests;
+
+public class PointerTests
+{
+    static GameObject Button(string name, Vector3 at, int order = 0, float size = 2)
+    {
+        var go = new GameObject(name);
+        go.transform.position = at;
+        go.AddComponent<BoxCollider2D>().size = new Vector2(size, size);
+        go.AddComponent<SpriteRenderer>().sortingOrder = order;
+        go.AddComponent<Recorder>();
+        return go;
+    }
+
+    [Fact]
+    public void A_press_goes_to_the_collider_nearest_the_camera_then_ties_to_the_higher_sorting_order()
+    {
+        using var w = new TestWorld();
+        w.AddCamera();
+        Button("far", new Vector3(0, 0, 5), order: 100);
+        Button("near", new Vector3(0, 0, 1), order: 0);
+        Button("tie-low", new Vector3(4, 0, 0), order: 1);
+        Button("tie-high", new Vector3(4, 0, 0), order: 2);
+        w.Host.Step();
+        Recorder.Journal.Clear();
+
+        w.Host.PressWorld(new Vector3(0, 0, 0));
+        w.Host.Step();
+        w.Host.ReleaseWorld(new Vector3(0, 0, 0));
+        w.Host.Step();
+        w.Host.PressWorld(new Vector3(4, 0, 0));
+        w.Host.Step();
+        Assert.Equal(new[] { "down near", "up near", "down tie-high" },
+            Recorder.Journal.Where(e => e.StartsWith("down ") || e.StartsWith("up ")));
+    }
+
+    [Fact]
+    public void Disabled_colliders_and_inactive_objects_are_not_hit()
+    {
+        using var w = new TestWorld();
+        w.AddCamera();
+        var off = Button("off", new Vector3(0, 0, -1));
+        var hidden = Button("hidden", new Vector3(0, 0, -2));
+        Button("under", new Vector3(0, 0, 0));
+        off.GetComponent<BoxCollider2D>()!.enabled = false;
+        hidden.SetActive(false);
+        w.Host.Step();
+        Recorder.Journal.Clear();
+        w.Host.PressWorld(Vector3.Zero);
+        w.Host.Step();
+        Assert.Equal(new[] { "down under" }, Recorder.Journal.Where(e => e.StartsWith("down")));
+    }
+
+    [Fact]
+    public void Drag_comes_every_held_frame_but_not_the_press_frame_and_release_goes_to_the_pressed_object()
+    {
+        using var w = new TestWorld();
+        w.AddCamera();
+        Button("piece", new Vector3(-3, 0, 0));
+        Button("elsewhere", new Vector3(3, 0, 0));
+        w.Host.Step();
+        Recorder.Journal.Clear();
+
+        w.Host.PressWorld(new Vector3(-3, 0, 0));
+        w.Host.Step();
+        w.Host.Step();                                  // held still: a drag all the same
+        w.Host.MoveWorld(new Vector3(3, 0, 0));
+        w.Host.Step();
+        w.Host.ReleaseWorld(new Vector3(3, 0, 0));      // released over another button
+        w.Host.Step();
+        w.Host.Step();
+        Assert.Equal(new[] { "down piece", "drag piece", "drag piece", "up piece" },
+            Recorder.Journal.Where(e => !e.StartsWith("update") && !e.StartsWith("late")));
+    }
+
+    [Fact]
+    public void A_tap_within_one_frame_presses_and_releases_without_a_drag()
+    {
+        using var w = new TestWorld();
+        w.AddCamera();
+        Button("b", Vector3.Zero);
+        w.Host.Step();
+        Recorder.Journal.Clear();
+        w.Host.PressWorld(Vector3.Zero);
+        w.Host.ReleaseWorld(Vector3.Zero);
+        w.Host.Step();
+        Assert.Equal(new[] { "down b", "up b" }, Recorder.Journal.Where(e => !e.StartsWith("update") && !e.StartsWith("late")));
+    }
+
+    [Fact]
+    public void Sphere_colliders_circles_and_polygons_are_hit_within_their_shapes()
+    {
+        using var w = new TestWorld();
+        w.AddCamera();
+        var tile = new GameObject("tile");
+        tile.transform.position = new Vector3(-6, 0, 0);
+        tile.AddComponent<SphereCollider>().radius = 1;
+        tile.AddComponent<Recorder>();
+        var wheel = new GameObject("wheel");
+        wheel.transform.position = new Vector3(0, 0, 0);
+        wheel.AddComponent<CircleCollider2D>().radius = 1;
+        wheel.AddComponent<Recorder>();
+        var tri = new GameObject("tri");
+        tri.transform.position = new Vector3(6, 0, 0);
+        tri.AddComponent<PolygonCollider2D>().points = [new(-1, -1), new(1, -1), new(0, 1)];
+        tri.AddComponent<Recorder>();
+        w.Host.Step();
+
+        var hits = new (Vector3 at, string? who)[]
+        {
+            (new(-6.5f, 0.5f, 0), "tile"), (new(-4.8f, 0, 0), null),
+            (new(0.6f, 0.6f, 0), "wheel"), (new(0.9f, 0.9f, 0), null),
+            (new(6, 0.5f, 0), "tri"), (new(6.8f, 0.8f, 0), null),
+        };
+        foreach (var (at, who) in hits)
+            Assert.Equal(who, w.World.pointer.HitTest(w.World, w.Host.WorldToScreen(at))?.name);
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 800)]
+    [InlineData(2560, 1080)]
+    public void Screen_to_world_and_back_round_trips_and_the_picture_keeps_16_to_9(int width, int height)
+    {
+        using var w = new TestWorld(width: width, height: height);
+        var cam = w.AddCamera();
+        cam.transform.position = new Vector3(3, -2, -10);
+        var vp = Camera.Viewport(width, height);
+        Assert.Equal(16f / 9f, vp.w / vp.h, 3);
+        Assert.True(vp.w <= width + 0.01f && vp.h <= height + 0.01f);
+        Assert.True(MathF.Abs(vp.w - width) < 0.01f || MathF.Abs(vp.h - height) < 0.01f);
+
+        foreach (var p in new[] { new Vector3(0, 0, 0), new Vector3(-9.5f, 5, 0), new Vector3(12.25f, -7.5f, 3) })
+        {
+            var s = cam.WorldToScreenPoint(p);
+            var back = cam.ScreenToWorldPoint(s);
+            Assert.Equal(p.X, back.X, 3);
+            Assert.Equal(p.Y, back.Y, 3);
+            Assert.Equal(p.Z, back.Z, 3);
+        }
+        // The centre of the window is the camera's position; the top edge of the picture is size above it.
+        var centre = cam.ScreenToWorldPoint(new Vector3(width / 2f, height / 2f, 10));
+        Assert.Equal(3f, centre.X, 3);
+        Assert.Equal(-2f, centre.Y, 3);
+        var top = cam.ScreenToWorldPoint(new Vector3(width / 2f, vp.y + vp.h, 10));
+        Assert.Equal(-2f + cam.orthographicSize, top.Y, 3);
+    }
+}
