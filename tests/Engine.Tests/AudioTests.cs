@@ -45,13 +45,13 @@ public sealed class AudioTests : IDisposable
     sealed class OnStart : Behaviour
     {
         public Action? action;
-        protected internal override void Start() => action?.Invoke();
+        protected override void Start() => action?.Invoke();
     }
 
     sealed class EveryFrame : Behaviour
     {
         public Action? action;
-        protected internal override void Update() => action?.Invoke();
+        protected override void Update() => action?.Invoke();
     }
 
     // ---- clips -------------------------------------------------------------------------------

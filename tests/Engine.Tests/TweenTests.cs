@@ -65,7 +65,7 @@ public sealed class TweenTests : IDisposable
 
     public sealed class StartsAMove : Behaviour
     {
-        protected internal override void Start() => Tween.MoveTo(gameObject, x: 10).Ease(Ease.Linear);
+        protected override void Start() => Tween.MoveTo(gameObject, x: 10).Ease(Ease.Linear);
     }
 
     // ---- easing ------------------------------------------------------------------------------
