@@ -48,9 +48,16 @@ public class MenuTests
     static float LocalFor(GameRun run, float worldX) =>
         Cube(run).transform.parent!.InverseTransformPoint(new Vector3(worldX, 0, 0)).X;
 
+    /// <summary>The world centre of an object's collider.</summary>
+    static Vector3 Centre(GameObject go)
+    {
+        var c = go.GetComponent<Collider2D>()!;
+        return go.transform.TransformPoint(new Vector3(c.offset, 0));
+    }
+
     static void Tap(GameRun run, string button)
     {
-        var p = run.Find(button).transform.position;
+        var p = Centre(run.Find(button));
         run.Host.PressWorld(p);
         run.Step();
         run.Host.ReleaseWorld(p);
@@ -454,7 +461,7 @@ public class MenuTests
         using var run = Menu();
         foreach (var name in new[] { "car_1", "car_2", "car_4", "next", "back", "Boy" })
         {
-            var screen = run.Host.WorldToScreen(run.Find(name).transform.position);
+            var screen = run.Host.WorldToScreen(Centre(run.Find(name)));
             Assert.Equal(name, run.World.pointer.HitTest(run.World, screen)?.name);
         }
         Assert.Equal("Cube", run.World.pointer.HitTest(run.World, run.Host.WorldToScreen(OnStrip))?.name);

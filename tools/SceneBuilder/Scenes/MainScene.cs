@@ -48,9 +48,7 @@ public sealed class MainScene : ISceneGenerator
     /// <summary>Car identifiers in catalogue order.</summary>
     static List<string> VehicleIds(BuildContext ctx)
     {
-        var file = Path.Combine(ctx.ContentDir, "data", "vehicles.json");
-        if (!File.Exists(file)) return Enumerable.Range(1, 34).Select(i => i.ToString()).ToList();
-        using var doc = ctx.ReadJson("data/vehicles.json");
+                using var doc = ctx.ReadJson("data/vehicles.json");
         var root = doc.RootElement;
         var list = root.ValueKind == JsonValueKind.Array ? root : root.GetProperty("vehicles");
         return list.EnumerateArray().Select(v => v.GetProperty("id").GetString()!).ToList();
@@ -106,46 +104,38 @@ public sealed class MainScene : ISceneGenerator
 
     static void AddMascot(BuildContext ctx, SceneFile scene)
     {
+        // States and frames come from the mascot's data file; the sprites stand on their feet (pivot near the bottom).
         var states = new List<object>();
-        string firstFrame = "";
-        var file = Path.Combine(ctx.ContentDir, "data", "boy.json");
-        if (File.Exists(file))
+        string defaultState = "Boy-Hello", firstFrame = "";
+        (float w, float h, float py) sprite = (3.8f, 4f, 0.02f);
+        using (var doc = ctx.ReadJson("data/boy.json"))
         {
-            using var doc = ctx.ReadJson("data/boy.json");
             var root = doc.RootElement;
-            var list = root.ValueKind == JsonValueKind.Array ? root : root.GetProperty("states");
-            foreach (var st in list.EnumerateArray())
+            float fps = root.TryGetProperty("fps", out var f) ? (float)f.GetDouble() : 12f;
+            if (root.TryGetProperty("defaultState", out var d)) defaultState = d.GetString()!;
+            if (root.TryGetProperty("sprite", out var sp))
+                sprite = ((float)sp.GetProperty("width").GetDouble(), (float)sp.GetProperty("height").GetDouble(),
+                          (float)sp.GetProperty("pivot")[1].GetDouble());
+            foreach (var st in root.GetProperty("states").EnumerateArray())
             {
-                var state = new System.Collections.Specialized.OrderedDictionary();
-                foreach (var p in st.EnumerateObject())
+                var frames = st.GetProperty("frames").EnumerateArray().Select(e => e.GetString()!).ToList();
+                if (firstFrame == "" && frames.Count > 0) firstFrame = frames[0];
+                var state = new System.Collections.Specialized.OrderedDictionary
                 {
-                    object? v = p.Value.ValueKind switch
-                    {
-                        JsonValueKind.String => p.Value.GetString(),
-                        JsonValueKind.Number => (float)p.Value.GetDouble(),
-                        JsonValueKind.True => true,
-                        JsonValueKind.False => false,
-                        JsonValueKind.Array => p.Value.EnumerateArray().Select(e => e.GetString()).ToList(),
-                        _ => null,
-                    };
-                    state[p.Name] = v;
-                }
-                if (firstFrame == "" && state["frames"] is List<string?> frames && frames.Count > 0) firstFrame = frames[0]!;
+                    ["name"] = st.GetProperty("name").GetString(),
+                    ["frames"] = frames,
+                    ["fps"] = st.TryGetProperty("fps", out var sf) ? (float)sf.GetDouble() : fps,
+                    ["loop"] = !st.TryGetProperty("loop", out var l) || l.GetBoolean(),
+                };
+                if (st.TryGetProperty("next", out var n)) state["next"] = n.GetString();
                 states.Add(state);
             }
         }
-        else
-        {
-            foreach (var n in new[] { "Boy-Hello", "Boy-Yess", "Boy-Dance", "Boy-Direction" })
-                states.Add(new System.Collections.Specialized.OrderedDictionary { ["name"] = n });
-        }
-        string sprite = firstFrame == "" ? "boy/boy_hello_1" : firstFrame;
-        float s = SpriteFit.Within(ctx, sprite, 3.2f, 3.4f);
-        var (w, h) = SpriteFit.Size(ctx, sprite, 1f);
-        scene.Add(new SceneObject("Boy").At(-8.2f, -3.45f, -1).Scaled(s)
-            .With("SpriteRenderer", ("sprite", sprite), ("sortingOrder", 20))
-            .With("BoxCollider2D", ("size", (w * 0.8f, h * 0.9f)))
-            .With("Animator", ("states", states), ("defaultState", "Boy-Hello"))
+        float s = MathF.Min(3.2f / sprite.w, 3.4f / sprite.h);
+        scene.Add(new SceneObject("Boy").At(-7.9f, -5.3f, -1).Scaled(s)
+            .With("SpriteRenderer", ("sprite", firstFrame), ("sortingOrder", 20))
+            .With("BoxCollider2D", ("size", (sprite.w * 0.7f, sprite.h * 0.9f)), ("offset", (0f, sprite.h * (0.5f - sprite.py))))
+            .With("Animator", ("states", states), ("defaultState", defaultState))
             .With("BoyScript"));
     }
 
