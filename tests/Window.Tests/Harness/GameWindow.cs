@@ -1,0 +1,233 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+
+namespace Zorbel.WindowTests;
+
+/// <summary>
+/// The built game running in a virtual display, its sound recorded by OpenAL Soft's wave writer,
+/// its output captured to a log. Drives it with real X pointer events and photographs its window.
+/// Times are seconds on one clock that starts just before the process is launched.
+/// </summary>
+public sealed class GameWindow : IDisposable
+{
+    readonly Process _process;
+    readonly VirtualDisplay _display;
+    readonly Stopwatch _clock;
+    readonly StreamWriter _log;
+    readonly object _logLock = new();
+    readonly StringBuilder _logText = new();
+    volatile bool _stopWatching;
+    double _audioOpenedAt = double.NaN;
+
+    public string recordingPath { get; }
+    public string logPath { get; }
+    public string windowId { get; private set; } = "";
+    public (int x, int y, int width, int height) geometry { get; private set; }
+    public int pid => _process.Id;
+
+    /// <summary>When the sound device opened (the recording file appeared), or NaN.</summary>
+    public double audioOpenedAt => _audioOpenedAt;
+    public double now => _clock.Elapsed.TotalSeconds;
+
+    GameWindow(Process process, VirtualDisplay display, Stopwatch clock, StreamWriter log, string recording, string logPath)
+    {
+        _process = process; _display = display; _clock = clock; _log = log; recordingPath = recording; this.logPath = logPath;
+    }
+
+    /// <summary>Starts the game found under <paramref name="gameRoot"/> (its working directory).</summary>
+    public static GameWindow Start(VirtualDisplay display, string gameRoot, string outDir)
+    {
+        Directory.CreateDirectory(outDir);
+        var dll = Path.Combine(gameRoot, "src", "Game", "bin", "Release", "net10.0", "Zorbel.dll");
+        if (!File.Exists(dll)) throw new FileNotFoundException($"the game is not built: {dll} (build it with `dotnet build src/Game -c Release`)");
+        var recording = Path.Combine(outDir, "recording.wav");
+        var conf = Path.Combine(outDir, "alsoft.conf");
+        File.Delete(recording);
+        File.WriteAllText(conf, $"[general]\ndrivers=wave\n\n[wave]\nfile={recording}\n");
+        var logPath = Path.Combine(outDir, "game.log");
+        var log = new StreamWriter(logPath, false, new UTF8Encoding(false)) { AutoFlush = true };
+
+        var psi = new ProcessStartInfo("dotnet") { WorkingDirectory = gameRoot, UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(dll);
+        psi.Environment["DISPLAY"] = display.name;
+        psi.Environment["ALSOFT_CONF"] = conf;
+        psi.Environment.Remove("ALSOFT_DRIVERS");
+        psi.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
+        var clock = Stopwatch.StartNew();
+        var p = Process.Start(psi) ?? throw new InvalidOperationException("cannot start the game");
+        var game = new GameWindow(p, display, clock, log, recording, logPath);
+        p.OutputDataReceived += (_, e) => game.LogLine("out", e.Data);
+        p.ErrorDataReceived += (_, e) => game.LogLine("err", e.Data);
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        new Thread(game.WatchForRecording) { IsBackground = true, Name = "recording watch" }.Start();
+        return game;
+    }
+
+    void LogLine(string stream, string? line)
+    {
+        if (line == null) return;
+        lock (_logLock)
+        {
+            _logText.AppendLine(line);
+            _log.WriteLine($"[{now,8:F3} {stream}] {line}");
+        }
+    }
+
+    /// <summary>Notes the moment at which the wave writer creates its file: time zero of the recording.</summary>
+    void WatchForRecording()
+    {
+        while (!_stopWatching && now < 60)
+        {
+            if (File.Exists(recordingPath)) { _audioOpenedAt = now; return; }
+            Thread.Sleep(2);
+        }
+    }
+
+    /// <summary>Remarks the harness adds to the game's log, so the log reads as one timeline.</summary>
+    public void Note(string text)
+    {
+        lock (_logLock) _log.WriteLine($"[{now,8:F3} ----] {text}");
+    }
+
+    public bool alive => !_process.HasExited;
+    public string exitDescription => _process.HasExited ? $"exited with code {_process.ExitCode} at {now:F1} s" : "running";
+
+    public string logText { get { lock (_logLock) return _logText.ToString(); } }
+
+    /// <summary>Lines of the game's output that report an error, a fatal error or an exception.</summary>
+    public IReadOnlyList<string> LogProblems()
+    {
+        var bad = new List<string>();
+        foreach (var line in logText.Split('\n'))
+            if (line.Contains("[error]") || line.Contains("[fatal]") || line.Contains("Exception")) bad.Add(line.TrimEnd());
+        return bad;
+    }
+
+    /// <summary>Waits for the game's window and reads its place and size.</summary>
+    public void FindWindow(double timeoutSeconds = 40)
+    {
+        var until = now + timeoutSeconds;
+        while (now < until)
+        {
+            if (!alive) throw new InvalidOperationException($"the game {exitDescription} before showing a window; log: {logPath}\n{Tail()}");
+            var r = Shell.Run("xdotool", ["search", "--name", "^Zorbel$"], _display.Env(), 10);
+            var id = r.stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
+            if (id != null)
+            {
+                windowId = id.Trim();
+                ReadGeometry();
+                if (geometry.width > 0) return;
+            }
+            Thread.Sleep(50);
+        }
+        throw new TimeoutException($"no window named 'Zorbel' within {timeoutSeconds} s; log: {logPath}\n{Tail()}");
+    }
+
+    void ReadGeometry()
+    {
+        var text = Shell.Check("xdotool", ["getwindowgeometry", "--shell", windowId], _display.Env());
+        int x = 0, y = 0, w = 0, h = 0;
+        foreach (var line in text.Split('\n'))
+        {
+            var kv = line.Split('=', 2);
+            if (kv.Length != 2) continue;
+            int v = int.Parse(kv[1].Trim(), CultureInfo.InvariantCulture);
+            switch (kv[0].Trim()) { case "X": x = v; break; case "Y": y = v; break; case "WIDTH": w = v; break; case "HEIGHT": h = v; break; }
+        }
+        geometry = (x, y, w, h);
+    }
+
+    public string Tail(int lines = 15)
+    {
+        var all = logText.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        return string.Join('\n', all.Skip(Math.Max(0, all.Length - lines)));
+    }
+
+    /// <summary>Photographs the window; returns the time in the middle of the capture.</summary>
+    public double Screenshot(string path)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        double t0 = now;
+        Shell.Check("import", ["-window", windowId, path], _display.Env(), 30);
+        return (t0 + now) / 2;
+    }
+
+    /// <summary>Plays a pointer gesture as one xdotool run, so its timing is the gesture's own.</summary>
+    public void Play(Gesture g)
+    {
+        var args = g.Arguments(geometry.x, geometry.y);
+        if (args.Count == 0) return;
+        Shell.Check("xdotool", args, _display.Env(), 120);
+    }
+
+    /// <summary>Sleeps until the clock shows the given time.</summary>
+    public void WaitUntil(double t)
+    {
+        double d = t - now;
+        if (d > 0) Thread.Sleep(TimeSpan.FromSeconds(d));
+    }
+
+    public void Dispose()
+    {
+        _stopWatching = true;
+        try
+        {
+            if (!_process.HasExited) { _process.Kill(); _process.WaitForExit(5000); }
+        }
+        catch (InvalidOperationException) { }
+        _process.Dispose();
+        lock (_logLock) _log.Dispose();
+    }
+}
+
+/// <summary>
+/// A pointer gesture in window pixels (top-left origin, y down): moves, presses, releases and
+/// pauses, played by one xdotool command.
+/// </summary>
+public sealed class Gesture
+{
+    readonly List<(string op, int x, int y, double pause)> _ops = new();
+    (int x, int y) _at;
+
+    public (int x, int y) position => _at;
+
+    public Gesture MoveTo(int x, int y) { _ops.Add(("move", x, y, 0)); _at = (x, y); return this; }
+    public Gesture Down() { _ops.Add(("down", 0, 0, 0)); return this; }
+    public Gesture Up() { _ops.Add(("up", 0, 0, 0)); return this; }
+    public Gesture Pause(double seconds) { if (seconds > 0) _ops.Add(("sleep", 0, 0, seconds)); return this; }
+
+    /// <summary>Moves in steps of at most <paramref name="stepPixels"/> with a pause after each.</summary>
+    public Gesture Glide(int x, int y, double stepPixels, double pause)
+    {
+        var (x0, y0) = _at;
+        double dist = Math.Sqrt((x - x0) * (double)(x - x0) + (y - y0) * (double)(y - y0));
+        int steps = Math.Max(1, (int)Math.Ceiling(dist / stepPixels));
+        for (int i = 1; i <= steps; i++)
+        {
+            MoveTo((int)Math.Round(x0 + (x - x0) * i / (double)steps), (int)Math.Round(y0 + (y - y0) * i / (double)steps));
+            Pause(pause);
+        }
+        return this;
+    }
+
+    /// <summary>The points the pointer passes, in order (for replaying the gesture headless).</summary>
+    public IEnumerable<(string op, int x, int y, double pause)> ops => _ops;
+
+    public List<string> Arguments(int originX, int originY)
+    {
+        var a = new List<string>();
+        foreach (var (op, x, y, pause) in _ops)
+        {
+            switch (op)
+            {
+                case "move": a.AddRange(["mousemove", (originX + x).ToString(CultureInfo.InvariantCulture), (originY + y).ToString(CultureInfo.InvariantCulture)]); break;
+                case "down": a.AddRange(["mousedown", "1"]); break;
+                case "up": a.AddRange(["mouseup", "1"]); break;
+                case "sleep": a.AddRange(["sleep", pause.ToString("0.###", CultureInfo.InvariantCulture)]); break;
+            }
+        }
+        return a;
+    }
+}

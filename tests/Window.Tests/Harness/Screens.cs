@@ -1,0 +1,192 @@
+using StbImageSharp;
+
+namespace Zorbel.WindowTests;
+
+/// <summary>A rectangle of window pixels (top-left origin, y down), left out of a comparison.</summary>
+public readonly record struct PixelRect(int x, int y, int width, int height)
+{
+    public bool Contains(int px, int py) => px >= x && px < x + width && py >= y && py < y + height;
+    public override string ToString() => $"{x},{y} {width}x{height}";
+}
+
+/// <summary>An RGB picture in memory.</summary>
+public sealed class Picture
+{
+    public int width { get; }
+    public int height { get; }
+    public byte[] rgb { get; }
+
+    public Picture(int width, int height, byte[] rgb) { this.width = width; this.height = height; this.rgb = rgb; }
+
+    public static Picture Load(string path)
+    {
+        using var f = File.OpenRead(path);
+        var img = ImageResult.FromStream(f, ColorComponents.RedGreenBlue);
+        return new Picture(img.Width, img.Height, img.Data);
+    }
+
+    /// <summary>Writes a binary PPM (which ImageMagick turns into anything).</summary>
+    public void SavePpm(string path)
+    {
+        using var f = File.Create(path);
+        var head = System.Text.Encoding.ASCII.GetBytes($"P6\n{width} {height}\n255\n");
+        f.Write(head);
+        f.Write(rgb);
+    }
+}
+
+/// <summary>How one screenshot compares with one reference.</summary>
+public sealed record Comparison(
+    string reference, int differing, int compared, double meanDifference,
+    (int x0, int y0, int x1, int y1)? box, string? problem)
+{
+    public double fraction => compared == 0 ? 1 : differing / (double)compared;
+}
+
+/// <summary>
+/// Compares screenshots with the committed references. A pixel differs when its colour is
+/// further than <see cref="fuzz"/> from the reference's (RGB distance over the largest possible);
+/// a screenshot matches when at most <see cref="limit"/> of the pixels outside the masks differ.
+/// Steps whose picture has a random part (the drive's backdrop) may have several references,
+/// name.png, name.2.png, …; matching any one of them is enough.
+/// </summary>
+public sealed class ReferenceScreens
+{
+    public double fuzz { get; init; } = 0.15;
+    public double limit { get; init; } = 0.02;
+    public string referenceDir { get; }
+    public string outDir { get; }
+    /// <summary>Write the screenshots as the new references instead of judging them.</summary>
+    public bool refresh { get; }
+
+    public ReferenceScreens(string referenceDir, string outDir, bool refresh)
+    {
+        this.referenceDir = referenceDir; this.outDir = outDir; this.refresh = refresh;
+        Directory.CreateDirectory(outDir);
+    }
+
+    public static Comparison Compare(Picture reference, Picture shot, IReadOnlyList<PixelRect> masks, double fuzz, string referenceName = "", Picture? highlightInto = null)
+    {
+        if (reference.width != shot.width || reference.height != shot.height)
+            return new Comparison(referenceName, 0, 0, 1, null, $"the screenshot is {shot.width}x{shot.height}, the reference {reference.width}x{reference.height}");
+        int w = shot.width, h = shot.height, differing = 0, compared = 0;
+        int x0 = int.MaxValue, y0 = int.MaxValue, x1 = -1, y1 = -1;
+        double limitSq = fuzz * fuzz * 3 * 255 * 255, total = 0;
+        var a = reference.rgb; var b = shot.rgb;
+        var hl = highlightInto?.rgb;
+        for (int y = 0; y < h; y++)
+        {
+            for (int x = 0; x < w; x++)
+            {
+                int i = (y * w + x) * 3;
+                bool masked = false;
+                foreach (var m in masks) if (m.Contains(x, y)) { masked = true; break; }
+                if (masked)
+                {
+                    if (hl != null) { hl[i] = (byte)(b[i] / 4); hl[i + 1] = (byte)(b[i + 1] / 4); hl[i + 2] = (byte)(96 + b[i + 2] / 3); }
+                    continue;
+                }
+                int dr = a[i] - b[i], dg = a[i + 1] - b[i + 1], db = a[i + 2] - b[i + 2];
+                double d = dr * dr + dg * dg + db * db;
+                compared++;
+                total += Math.Sqrt(d / 3) / 255;
+                bool diff = d > limitSq;
+                if (diff)
+                {
+                    differing++;
+                    if (x < x0) x0 = x; if (y < y0) y0 = y; if (x > x1) x1 = x; if (y > y1) y1 = y;
+                }
+                if (hl != null)
+                {
+                    if (diff) { hl[i] = 255; hl[i + 1] = 0; hl[i + 2] = 0; }
+                    else { byte g = (byte)(160 + (b[i] + b[i + 1] + b[i + 2]) / 3 * 95 / 255); hl[i] = g; hl[i + 1] = g; hl[i + 2] = g; }
+                }
+            }
+        }
+        return new Comparison(referenceName, differing, compared, compared == 0 ? 0 : total / compared,
+            differing > 0 ? (x0, y0, x1, y1) : null, null);
+    }
+
+    public IReadOnlyList<string> ReferencesOf(string step)
+    {
+        var list = new List<string>();
+        var main = Path.Combine(referenceDir, step + ".png");
+        if (File.Exists(main)) list.Add(main);
+        for (int k = 2; k < 10; k++)
+        {
+            var alt = Path.Combine(referenceDir, $"{step}.{k}.png");
+            if (File.Exists(alt)) list.Add(alt);
+        }
+        return list;
+    }
+
+    /// <summary>
+    /// Judges a screenshot against the step's references. Returns null when it matches (or in
+    /// refresh mode), else a message for the person reading the test output.
+    /// </summary>
+    public string? Judge(string step, string shotPath, IReadOnlyList<PixelRect> masks, bool alternatives = false, string? sameAs = null, double? limitOverride = null)
+    {
+        double lim = limitOverride ?? limit;
+        var shot = Picture.Load(shotPath);
+        var refStep = sameAs ?? step;
+        var refs = ReferencesOf(refStep);
+        Comparison? best = null;
+        foreach (var r in refs)
+        {
+            var c = Compare(Picture.Load(r), shot, masks, fuzz, Path.GetFileName(r));
+            if (best == null || (c.problem == null && (best.problem != null || c.fraction < best.fraction))) best = c;
+        }
+        bool matches = best != null && best.problem == null && best.fraction <= lim;
+        string masksText = masks.Count == 0 ? "no masks" : "masks " + string.Join("; ", masks);
+        if (refresh && sameAs == null)
+        {
+            if (matches) return null;
+            string target = Path.Combine(referenceDir, refStep + ".png");
+            if (alternatives && refs.Count > 0 && refs.Count < 9)
+                target = Path.Combine(referenceDir, $"{refStep}.{refs.Count + 1}.png");
+            else if (best != null) target = Path.Combine(referenceDir, best.reference);
+            Review(step, File.Exists(target) ? target : null, shotPath, masks);
+            Directory.CreateDirectory(referenceDir);
+            File.Copy(shotPath, target, true);
+            Console.WriteLine($"refreshed {Path.GetFileName(target)} (review: {Path.Combine(outDir, "review", step + ".png")})");
+            return null;
+        }
+        if (best == null)
+            return $"{step}: no reference picture {refStep}.png in {referenceDir}; run `bash tools/window-tests.sh --refresh`, look at out/review/ and commit the references";
+        if (matches) return null;
+        var diffPath = Path.Combine(outDir, step + ".diff.png");
+        WriteDiff(Path.Combine(referenceDir, best.reference), shotPath, masks, diffPath);
+        if (best.problem != null) return $"{step}: {best.problem}; see {diffPath}";
+        var where = best.box is { } bx ? $" in the area x {bx.x0}..{bx.x1}, y {bx.y0}..{bx.y1}" : "";
+        return $"{step}: {best.fraction:P1} of the compared pixels differ from {best.reference} by more than {fuzz:P0} " +
+               $"(limit {lim:P1}; mean difference {best.meanDifference:P1}){where}; {masksText}; " +
+               $"reference | screenshot | differences (red; masked areas blue) in {diffPath}";
+    }
+
+    /// <summary>reference | screenshot | differences, side by side.</summary>
+    public void WriteDiff(string referencePath, string shotPath, IReadOnlyList<PixelRect> masks, string diffPath)
+    {
+        var reference = Picture.Load(referencePath);
+        var shot = Picture.Load(shotPath);
+        var ppm = Path.ChangeExtension(diffPath, ".ppm");
+        if (reference.width == shot.width && reference.height == shot.height)
+        {
+            var hl = new Picture(shot.width, shot.height, new byte[shot.rgb.Length]);
+            Compare(reference, shot, masks, fuzz, highlightInto: hl);
+            hl.SavePpm(ppm);
+            Shell.Check("convert", [referencePath, shotPath, ppm, "+append", diffPath]);
+            File.Delete(ppm);
+        }
+        else Shell.Check("convert", [referencePath, shotPath, "+append", diffPath]);
+    }
+
+    /// <summary>old | new (| differences) for looking over a refresh before committing it.</summary>
+    void Review(string step, string? oldPath, string newPath, IReadOnlyList<PixelRect> masks)
+    {
+        var dir = Path.Combine(outDir, "review");
+        Directory.CreateDirectory(dir);
+        var target = Path.Combine(dir, step + ".png");
+        if (oldPath == null) { File.Copy(newPath, target, true); return; }
+        WriteDiff(oldPath, newPath, masks, target);
+    }
+}

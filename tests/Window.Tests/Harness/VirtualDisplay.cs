@@ -1,0 +1,64 @@
+using System.Diagnostics;
+
+namespace Zorbel.WindowTests;
+
+/// <summary>
+/// An Xvfb server of our own on a free display number (from :40 up), stopped by its process id
+/// when disposed. Other people's displays on the same machine are left alone.
+/// </summary>
+public sealed class VirtualDisplay : IDisposable
+{
+    public int number { get; }
+    public string name => ":" + number;
+    readonly Process _process;
+
+    VirtualDisplay(int number, Process process) { this.number = number; _process = process; }
+
+    public static VirtualDisplay Start(int width = 1280, int height = 720, int firstNumber = 40)
+    {
+        for (int n = firstNumber; n < firstNumber + 60; n++)
+        {
+            if (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock")) continue;
+            var psi = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+            foreach (var a in new[] { ":" + n, "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp", "-noreset" })
+                psi.ArgumentList.Add(a);
+            var p = Process.Start(psi)!;
+            p.ErrorDataReceived += (_, _) => { };
+            p.OutputDataReceived += (_, _) => { };
+            p.BeginErrorReadLine();
+            p.BeginOutputReadLine();
+            var until = DateTime.UtcNow.AddSeconds(10);
+            while (DateTime.UtcNow < until && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(20);
+            if (!p.HasExited && File.Exists($"/tmp/.X11-unix/X{n}"))
+            {
+                // The socket exists a moment before the server answers: wait for a client to get through.
+                var display = new VirtualDisplay(n, p);
+                var ready = DateTime.UtcNow.AddSeconds(5);
+                while (DateTime.UtcNow < ready)
+                {
+                    var r = Shell.Run("xdotool", ["getdisplaygeometry"], display.Env(), 5);
+                    if (r.exitCode == 0) return display;
+                    Thread.Sleep(50);
+                }
+                return display;
+            }
+            // Someone else took this number meanwhile, or the server failed: try the next one.
+            if (!p.HasExited) { try { p.Kill(); } catch (InvalidOperationException) { } }
+            p.WaitForExit(2000);
+            p.Dispose();
+        }
+        throw new InvalidOperationException($"no free X display from :{firstNumber} up");
+    }
+
+    public Dictionary<string, string> Env() => new() { ["DISPLAY"] = name };
+
+    public void Dispose()
+    {
+        try
+        {
+            if (!_process.HasExited) { _process.Kill(); _process.WaitForExit(5000); }
+        }
+        catch (InvalidOperationException) { }
+        _process.Dispose();
+    }
+}
