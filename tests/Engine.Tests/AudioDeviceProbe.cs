@@ -31,7 +31,7 @@ public static class AudioDeviceProbe
     sealed class OnStart : Behaviour
     {
         public Action? action;
-        protected internal override void Start() => action?.Invoke();
+        protected override void Start() => action?.Invoke();
     }
 
     static int Run(string scenario, string contentDir)

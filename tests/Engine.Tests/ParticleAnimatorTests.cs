@@ -40,6 +40,7 @@ public sealed class ParticleAnimatorTests : IDisposable
         public readonly List<(Vector3 position, float rotation, Vector2 scale, Color tint)> calls = new();
         public void DrawSprite(Sprite sprite, Vector3 position, float rotationDegrees, Vector2 scale, Color tint, bool flipX = false, bool flipY = false)
             => calls.Add((position, rotationDegrees, scale, tint));
+        public void DrawText(TextRenderer text, Vector3 position, float lineHeight, Color tint) { }
     }
 
     ParticleSystem System(Action<ParticleSystem> setup, Transform? parent = null)
