@@ -434,21 +434,26 @@ public sealed class World : IDisposable
     internal void SortRenderers(List<Renderer> into)
     {
         into.Clear();
-        for (int i = 0; i < renderers.Count; i++) if (renderers[i].live) into.Add(renderers[i]);
-        into.Sort(RendererOrder.Instance);
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.live) continue;
+            r.sortDepth = r.transform.position.Z;
+            into.Add(r);
+        }
+        into.Sort(_rendererOrder);
     }
 
-    sealed class RendererOrder : IComparer<Renderer>
+    static readonly Comparison<Renderer> _rendererOrder = CompareRenderers;
+
+    static int CompareRenderers(Renderer a, Renderer b)
     {
-        public static readonly RendererOrder Instance = new();
-        public int Compare(Renderer? a, Renderer? b)
-        {
-            int c = a!.sortingOrder.CompareTo(b!.sortingOrder);
-            if (c != 0) return c;
-            // The camera looks along +z: a larger z is farther away and is drawn first.
-            c = b.transform.position.Z.CompareTo(a.transform.position.Z);
-            if (c != 0) return c;
-            return a.gameObject.sequence.CompareTo(b.gameObject.sequence) is var s && s != 0 ? s : a.sequence.CompareTo(b.sequence);
-        }
+        int c = a.sortingOrder.CompareTo(b.sortingOrder);
+        if (c != 0) return c;
+        // The camera looks along +z: a larger z is farther away and is drawn first.
+        c = b.sortDepth.CompareTo(a.sortDepth);
+        if (c != 0) return c;
+        c = a.gameObject.sequence.CompareTo(b.gameObject.sequence);
+        return c != 0 ? c : a.sequence.CompareTo(b.sequence);
     }
 }

@@ -14,6 +14,8 @@ public sealed class Material
 public abstract class Renderer : Component
 {
     public int sortingOrder;
+    /// <summary>World z taken just before sorting.</summary>
+    internal float sortDepth;
     Material _shared = Material.Default;
     Material? _own;
 
