@@ -17,6 +17,8 @@ public sealed class AudioClip
 {
     /// <summary>Clips longer than this are streamed instead of decoded whole.</summary>
     public const float StreamAboveSeconds = 10f;
+    /// <summary>The threshold in force; device tests lower it to stream short clips.</summary>
+    internal static float streamAboveSeconds = StreamAboveSeconds;
     /// <summary>The rates the device takes directly; others are resampled to the nearest end.</summary>
     internal const int MinDeviceRate = 8000, MaxDeviceRate = 48000;
 
@@ -69,7 +71,7 @@ public sealed class AudioClip
         get
         {
             ReadHeader();
-            return !_bad && _kind != Kind.Memory && length > StreamAboveSeconds && _rate is >= MinDeviceRate and <= MaxDeviceRate;
+            return !_bad && _kind != Kind.Memory && length > streamAboveSeconds && _rate is >= MinDeviceRate and <= MaxDeviceRate;
         }
     }
 

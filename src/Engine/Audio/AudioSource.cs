@@ -40,6 +40,7 @@ public sealed class AudioSource : Component
 
     static AudioSystem? System => World.Current?.audio;
 
+    internal Voice? mainVoice => main;
     Voice? main => _main != null && _main.inUse && _main.id == _mainId ? _main : null;
 
     /// <summary>True while the clip or a one-shot of this source plays, or a delayed play waits; false while paused.</summary>

@@ -106,7 +106,7 @@ public static class Boy
             Blob(c, h, Skin, 6);
             if (p.Point && side > 0)
             {
-                var tip = new SKPoint(hand.X + d2.X * 30, hand.Y + d2.Y * 30);
+                var tip = new SKPoint(hand.X + d2.X * 24, hand.Y + d2.Y * 24);
                 using var fo = Ink.Stroke(22); c.DrawLine(hand, tip, fo);
                 using var ff = Ink.Stroke(11, Skin); c.DrawLine(hand, tip, ff);
             }
