@@ -1,19 +1,323 @@
+using Microsoft.Xna.Framework.Audio;
+using NVorbis;
+
 namespace Zorbel.Engine;
 
-/// <summary>A sound: 16-bit PCM from WAV, or Ogg Vorbis.</summary>
+/// <summary>
+/// A sound: 16-bit PCM from WAV (mono or stereo, any rate), or Ogg Vorbis.
+///
+/// Loading a resource only checks the file's signature. The header (channels, rate, length) is
+/// read the first time something asks for it, and the samples are decoded the first time the
+/// clip plays on a real device, so a scene full of clips loads fast and headless runs never
+/// decode a sample. Clips longer than <see cref="StreamAboveSeconds"/> (the music) are never
+/// decoded whole: they are streamed to the device a little every frame. A file that turns out
+/// not to decode plays silence and has length 0.
+/// </summary>
 public sealed class AudioClip
 {
+    /// <summary>Clips longer than this are streamed instead of decoded whole.</summary>
+    public const float StreamAboveSeconds = 10f;
+    /// <summary>The rates the device takes directly; others are resampled to the nearest end.</summary>
+    internal const int MinDeviceRate = 8000, MaxDeviceRate = 48000;
+
+    enum Kind { Wav, Ogg, Memory }
+
     public string name { get; }
     internal string file { get; }
-    AudioClip(string name, string file) { this.name = name; this.file = file; }
+    readonly Kind _kind;
+
+    // Header, read on demand.
+    bool _headerRead, _bad;
+    int _channels, _rate;
+    long _frames;
+    long _dataOffset, _dataBytes; // WAV only
+
+    // Decoded samples (real device only).
+    short[]? _pcm;
+    internal SoundEffect? effect;
+    bool _decodeFailed;
+
+    AudioClip(string name, string file, Kind kind) { this.name = name; this.file = file; _kind = kind; }
+
+    /// <summary>A clip made from interleaved samples in -1..1 (tests, generated sounds).</summary>
+    public static AudioClip Create(string name, float[] samples, int channels, int frequency)
+    {
+        if (channels is not (1 or 2)) throw new ArgumentOutOfRangeException(nameof(channels));
+        if (frequency <= 0) throw new ArgumentOutOfRangeException(nameof(frequency));
+        var clip = new AudioClip(name, "", Kind.Memory)
+        {
+            _headerRead = true, _channels = channels, _rate = frequency, _frames = samples.Length / channels,
+        };
+        clip._pcm = ToPcm16(samples, samples.Length - samples.Length % channels);
+        return clip;
+    }
+
+    /// <summary>Length in seconds (0 when the file does not decode).</summary>
+    public float length { get { ReadHeader(); return _rate > 0 ? (float)((double)_frames / _rate) : 0f; } }
+    /// <summary>Samples per second per channel, as stored in the file.</summary>
+    public int frequency { get { ReadHeader(); return _rate; } }
+    public int channels { get { ReadHeader(); return _channels; } }
+    /// <summary>Sample frames (one sample per channel) in the clip.</summary>
+    public long samples { get { ReadHeader(); return _frames; } }
+
+    /// <summary>False when the file turned out not to decode; such a clip plays silence.</summary>
+    public bool isValid { get { ReadHeader(); return !_bad && !_decodeFailed; } }
+
+    /// <summary>Long clips at a rate the device takes are streamed rather than decoded whole.</summary>
+    internal bool streamed
+    {
+        get
+        {
+            ReadHeader();
+            return !_bad && _kind != Kind.Memory && length > StreamAboveSeconds && _rate is >= MinDeviceRate and <= MaxDeviceRate;
+        }
+    }
 
     internal static AudioClip? LoadResource(ContentStore store, string path)
     {
-        foreach (var ext in new[] { ".wav", ".ogg" })
+        foreach (var (ext, kind) in new[] { (".wav", Kind.Wav), (".ogg", Kind.Ogg) })
         {
             var f = store.ResourcePath(path, ext);
-            if (File.Exists(f)) return new AudioClip(path, f);
+            if (!File.Exists(f)) continue;
+            // Only the signature here; the header waits until it is needed.
+            Span<byte> head = stackalloc byte[12];
+            int n;
+            using (var s = File.OpenRead(f)) n = s.Read(head);
+            bool ok = kind == Kind.Wav
+                ? n == 12 && head[..4].SequenceEqual("RIFF"u8) && head[8..12].SequenceEqual("WAVE"u8)
+                : n >= 4 && head[..4].SequenceEqual("OggS"u8);
+            return ok ? new AudioClip(path, f, kind) : null;
         }
         return null;
     }
+
+    // ---- header ------------------------------------------------------------------------------
+
+    void ReadHeader()
+    {
+        if (_headerRead) return;
+        _headerRead = true;
+        try
+        {
+            if (_kind == Kind.Wav) ReadWavHeader();
+            else if (_kind == Kind.Ogg) ReadOggHeader();
+        }
+        catch (Exception) { _bad = true; }
+        if (_bad) { _frames = 0; _channels = 0; _rate = 0; }
+    }
+
+    void ReadWavHeader()
+    {
+        using var s = File.OpenRead(file);
+        using var r = new BinaryReader(s);
+        s.Position = 12;
+        bool haveFormat = false;
+        while (s.Position + 8 <= s.Length)
+        {
+            var id = r.ReadBytes(4);
+            long size = r.ReadUInt32();
+            long body = s.Position;
+            if (id.AsSpan().SequenceEqual("fmt "u8))
+            {
+                int format = r.ReadUInt16();
+                _channels = r.ReadUInt16();
+                _rate = (int)r.ReadUInt32();
+                r.ReadUInt32(); r.ReadUInt16(); // byte rate, block align
+                int bits = r.ReadUInt16();
+                if (format == 0xFFFE && size >= 40)
+                {
+                    r.ReadUInt16(); r.ReadUInt16(); r.ReadUInt32(); // extension size, valid bits, channel mask
+                    format = r.ReadUInt16(); // first two bytes of the sub-format GUID: 1 is PCM
+                }
+                if (format != 1 || bits != 16 || _channels is not (1 or 2) || _rate <= 0) { _bad = true; return; }
+                haveFormat = true;
+            }
+            else if (id.AsSpan().SequenceEqual("data"u8))
+            {
+                if (!haveFormat) { _bad = true; return; }
+                long avail = s.Length - body;
+                // Writers that could not seek back leave the size at 0 or at its largest value.
+                _dataBytes = size == 0 || size == 0xFFFFFFFF || size > avail ? avail : size;
+                _dataOffset = body;
+                _frames = _dataBytes / (2 * _channels);
+                return;
+            }
+            s.Position = body + size + (size & 1);
+        }
+        _bad = true;
+    }
+
+    void ReadOggHeader()
+    {
+        using var v = new VorbisReader(file);
+        _channels = v.Channels;
+        _rate = v.SampleRate;
+        _frames = v.TotalSamples;
+        if (_channels is not (1 or 2) || _rate <= 0 || _frames <= 0) _bad = true;
+    }
+
+    // ---- decoding (real device only) -----------------------------------------------------------
+
+    /// <summary>The whole clip as a device sound, decoded on first use; none when it does not decode.</summary>
+    internal SoundEffect? Effect()
+    {
+        if (effect != null || _decodeFailed) return effect;
+        ReadHeader();
+        if (_bad) { _decodeFailed = true; return null; }
+        try
+        {
+            var pcm = _pcm ?? DecodeAll();
+            int rate = _rate;
+            if (rate < MinDeviceRate || rate > MaxDeviceRate)
+            {
+                int to = Math.Clamp(rate, MinDeviceRate, MaxDeviceRate);
+                pcm = Resample(pcm, _channels, rate, to);
+                rate = to;
+            }
+            var bytes = new byte[pcm.Length * 2];
+            Buffer.BlockCopy(pcm, 0, bytes, 0, bytes.Length);
+            effect = new SoundEffect(bytes, rate, _channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono);
+            _pcm = _kind == Kind.Memory ? _pcm : null;
+        }
+        catch (Exception) { _decodeFailed = true; effect = null; }
+        return effect;
+    }
+
+    /// <summary>Drops the device sound (the audio system closes); the clip decodes again if played later.</summary>
+    internal void ReleaseDevice()
+    {
+        try { effect?.Dispose(); } catch (Exception) { }
+        effect = null;
+    }
+
+    short[] DecodeAll()
+    {
+        if (_kind == Kind.Wav)
+        {
+            var bytes = new byte[_frames * 2 * _channels];
+            using var s = File.OpenRead(file);
+            s.Position = _dataOffset;
+            s.ReadExactly(bytes);
+            var pcm = new short[bytes.Length / 2];
+            Buffer.BlockCopy(bytes, 0, pcm, 0, bytes.Length);
+            return pcm;
+        }
+        using var v = new VorbisReader(file);
+        var all = new float[_frames * _channels];
+        int got = 0;
+        while (got < all.Length)
+        {
+            int n = v.ReadSamples(all, got, all.Length - got);
+            if (n <= 0) break;
+            got += n;
+        }
+        return ToPcm16(all, got);
+    }
+
+    static short[] ToPcm16(float[] samples, int count)
+    {
+        var pcm = new short[count];
+        for (int i = 0; i < count; i++) pcm[i] = (short)Math.Clamp(MathF.Round(samples[i] * 32767f), -32768f, 32767f);
+        return pcm;
+    }
+
+    /// <summary>Linear resampling, for rates the device does not take.</summary>
+    static short[] Resample(short[] pcm, int channels, int from, int to)
+    {
+        long frames = pcm.Length / channels;
+        long outFrames = frames * to / from;
+        var res = new short[outFrames * channels];
+        for (long i = 0; i < outFrames; i++)
+        {
+            double src = (double)i * from / to;
+            long a = (long)src;
+            long b = Math.Min(a + 1, frames - 1);
+            double t = src - a;
+            for (int c = 0; c < channels; c++)
+                res[i * channels + c] = (short)Math.Round(pcm[a * channels + c] * (1 - t) + pcm[b * channels + c] * t);
+        }
+        return res;
+    }
+
+    /// <summary>A reader of the clip's samples from the start, for streaming; none when it does not decode.</summary>
+    internal ClipStream? OpenStream()
+    {
+        ReadHeader();
+        if (_bad) return null;
+        try { return new ClipStream(this); } catch (Exception) { return null; }
+    }
+
+    /// <summary>Reads a streamed clip as 16-bit PCM bytes, buffer by buffer, and rewinds for loops.</summary>
+    internal sealed class ClipStream : IDisposable
+    {
+        readonly AudioClip _clip;
+        readonly FileStream? _wav;
+        readonly VorbisReader? _ogg;
+        readonly float[]? _floats;
+        long _wavRead;
+
+        public int channels => _clip._channels;
+        public int rate => _clip._rate;
+
+        public ClipStream(AudioClip clip)
+        {
+            _clip = clip;
+            if (clip._kind == Kind.Wav)
+            {
+                _wav = new FileStream(clip.file, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
+                _wav.Position = clip._dataOffset;
+            }
+            else
+            {
+                _ogg = new VorbisReader(clip.file);
+                _floats = new float[AudioSystem.StreamBufferFrames * clip._channels];
+            }
+        }
+
+        /// <summary>Fills the buffer with up to its length of whole frames; returns the bytes written (0 at the end).</summary>
+        public int Read(byte[] into)
+        {
+            int frameBytes = 2 * channels;
+            int maxFrames = into.Length / frameBytes;
+            if (_wav != null)
+            {
+                long left = _clip._dataBytes - _wavRead;
+                int want = (int)Math.Min(left / frameBytes, maxFrames) * frameBytes;
+                int got = 0;
+                while (got < want)
+                {
+                    int n = _wav.Read(into, got, want - got);
+                    if (n <= 0) break;
+                    got += n;
+                }
+                got -= got % frameBytes;
+                _wavRead += got;
+                return got;
+            }
+            int samples = Math.Min(maxFrames * channels, _floats!.Length);
+            int read = _ogg!.ReadSamples(_floats, 0, samples);
+            read -= read % channels;
+            for (int i = 0; i < read; i++)
+            {
+                short v = (short)Math.Clamp(MathF.Round(_floats[i] * 32767f), -32768f, 32767f);
+                into[2 * i] = (byte)v;
+                into[2 * i + 1] = (byte)(v >> 8);
+            }
+            return read * 2;
+        }
+
+        public void Rewind()
+        {
+            if (_wav != null) { _wav.Position = _clip._dataOffset; _wavRead = 0; }
+            else _ogg!.SamplePosition = 0;
+        }
+
+        public void Dispose()
+        {
+            _wav?.Dispose();
+            _ogg?.Dispose();
+        }
+    }
+
+    public override string ToString() => name;
 }

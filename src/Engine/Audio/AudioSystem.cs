@@ -1,22 +1,351 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Audio;
+
 namespace Zorbel.Engine;
 
 /// <summary>A sound that was started, for tests and tools that listen to what the game plays.</summary>
 public readonly record struct AudioEvent(double time, string clip, string kind, float volume);
 
-/// <summary>The audio device (MonoGame / OpenAL). With no device the game runs silent and nothing throws.</summary>
+/// <summary>
+/// The audio device (MonoGame on OpenAL) and the bookkeeping of every playing sound.
+///
+/// The bookkeeping is the same with and without a device: each voice keeps its own position,
+/// advanced by the frame time times its pitch, and ends when a non-looping clip's length has
+/// passed. A silent system (no device, or <c>new AudioSystem(silent: true)</c> in tests) simply
+/// makes no sound, so headless tests see exactly what the game would do with a device. Nothing
+/// here throws: a device that fails midway makes the system fall silent.
+///
+/// Limits, so that a toddler hammering a button cannot pile up sounds: at most
+/// <see cref="MaxVoices"/> voices sound at once (a new one drops the oldest one-shot; when only
+/// sources' own clips are playing, a new one-shot is not started, a source's clip always is),
+/// and one clip starts as a one-shot at most <see cref="MaxRepeatsPerWindow"/> times within
+/// <see cref="RepeatWindowSeconds"/>. <see cref="playLog"/> still lists every sound the game
+/// started, kept quiet by a limit or not.
+/// </summary>
 public sealed class AudioSystem : IDisposable
 {
-    public bool silent { get; }
+    public const int MaxVoices = 24;
+    public const int MaxRepeatsPerWindow = 4;
+    public const double RepeatWindowSeconds = 0.05;
+    /// <summary>Frames per buffer handed to a streaming voice, and how many buffers stay queued.</summary>
+    internal const int StreamBufferFrames = 4096, StreamQueuedBuffers = 3;
+
+    public bool silent { get; private set; }
     readonly List<AudioEvent> _log = new();
     /// <summary>Every sound started so far: clip name, kind ("play", "oneshot", "point"), volume.</summary>
     public IReadOnlyList<AudioEvent> playLog => _log;
 
+    readonly List<Voice> _voices = new();
+    readonly Stack<Voice> _free = new();
+    readonly List<Voice> _scratch = new();
+    readonly HashSet<AudioClip> _decoded = new();
+    byte[]? _streamBuffer;
+    long _order;
+    bool _disposed;
+
     public AudioSystem(bool silent) { this.silent = silent; }
 
-    /// <summary>Opens the default audio device; silent when there is none.</summary>
-    public static AudioSystem Open() => new(silent: true);
+    /// <summary>
+    /// Opens the default audio device; a silent system when there is none (MonoGame throws
+    /// NoAudioHardwareException then) or the device fails to start in any other way.
+    /// </summary>
+    public static AudioSystem Open()
+    {
+        try
+        {
+            // Any use of the sound classes opens OpenAL; a tiny silent sound proves the device works.
+            using var probe = new SoundEffect(new byte[64], 22050, AudioChannels.Mono);
+            return new AudioSystem(silent: false);
+        }
+        catch (Exception e)
+        {
+            Log.Once("audio|open", $"[audio] no audio device ({e.GetType().Name}: {e.Message}); the game runs silent");
+            return new AudioSystem(silent: true);
+        }
+    }
+
+    /// <summary>Voices sounding now (started, not paused, not ended); waiting delayed plays do not count.</summary>
+    public int voiceCount
+    {
+        get { int n = 0; foreach (var v in _voices) if (v.started && !v.paused) n++; return n; }
+    }
 
     internal void Record(string clip, string kind, float volume) => _log.Add(new AudioEvent(Time.time, clip, kind, volume));
-    internal void Update(float dt) { }
-    public void Dispose() { }
+
+    /// <summary>Clears <see cref="playLog"/> (tests that look at one stretch of play).</summary>
+    public void ClearLog() => _log.Clear();
+
+    static string KindName(VoiceKind k) => k switch { VoiceKind.OneShot => "oneshot", VoiceKind.Point => "point", _ => "play" };
+
+    // ---- voices ------------------------------------------------------------------------------
+
+    /// <summary>A voice handed out and not yet ended; its id changes when it is reused.</summary>
+    internal Voice Rent()
+    {
+        var v = _free.Count > 0 ? _free.Pop() : new Voice();
+        v.id++;
+        v.inUse = true;
+        _voices.Add(v);
+        return v;
+    }
+
+    /// <summary>Starts a voice now: records it, applies the limits and opens its device voice.</summary>
+    internal void Start(Voice v)
+    {
+        v.started = true;
+        v.startedAt = Time.time;
+        v.order = ++_order;
+        Record(v.clip.name, KindName(v.kind), v.gain);
+        if (v.kind != VoiceKind.Play)
+        {
+            int recent = 0;
+            foreach (var o in _voices)
+                if (o != v && o.started && o.clip == v.clip && o.kind != VoiceKind.Play && v.startedAt - o.startedAt < RepeatWindowSeconds) recent++;
+            if (recent >= MaxRepeatsPerWindow) { End(v); return; }
+        }
+        if (voiceCount > MaxVoices)
+        {
+            Voice? oldest = null;
+            foreach (var o in _voices)
+                if (o != v && o.started && !o.paused && o.kind != VoiceKind.Play && (oldest == null || o.order < oldest.order)) oldest = o;
+            if (oldest != null) End(oldest);
+            else if (v.kind != VoiceKind.Play) { End(v); return; }
+        }
+        if (v.clip.length <= 0) { End(v); return; }
+        if (!silent) OpenDevice(v);
+    }
+
+    /// <summary>Ends a voice at once and returns it to the pool.</summary>
+    internal void End(Voice v)
+    {
+        if (!v.inUse) return;
+        CloseDevice(v);
+        v.inUse = false;
+        v.started = false;
+        v.paused = false;
+        v.owner = null;
+        v.clip = null!;
+        _voices.Remove(v);
+        _free.Push(v);
+    }
+
+    internal void Pause(Voice v)
+    {
+        if (v.paused) return;
+        v.paused = true;
+        if (v.device == null) return;
+        try { v.device.Pause(); } catch (Exception e) { DeviceFailed(e); }
+    }
+
+    internal void Resume(Voice v)
+    {
+        if (!v.paused) return;
+        v.paused = false;
+        if (v.device == null) return;
+        try { v.device.Resume(); } catch (Exception e) { DeviceFailed(e); }
+    }
+
+    /// <summary>Ends every voice of the source: its clip and its one-shots.</summary>
+    internal void EndAll(AudioSource owner)
+    {
+        for (int i = _voices.Count - 1; i >= 0; i--)
+            if (i < _voices.Count && _voices[i].owner == owner) End(_voices[i]);
+    }
+
+    internal void PauseAll(AudioSource owner)
+    {
+        foreach (var v in _voices) if (v.owner == owner) Pause(v);
+    }
+
+    internal void ResumeAll(AudioSource owner)
+    {
+        foreach (var v in _voices) if (v.owner == owner) Resume(v);
+    }
+
+    internal bool AnyPlaying(AudioSource owner)
+    {
+        foreach (var v in _voices) if (v.owner == owner && !v.paused) return true;
+        return false;
+    }
+
+    /// <summary>Called by the world every frame after tweens: delayed starts, positions, ends, streams.</summary>
+    internal void Update(float dt)
+    {
+        if (_disposed) return;
+        bool streaming = false;
+        // Starting a voice can end others (the voice limit): walk a copy.
+        _scratch.Clear();
+        _scratch.AddRange(_voices);
+        for (int i = 0; i < _scratch.Count; i++)
+        {
+            var v = _scratch[i];
+            if (!v.inUse) continue;
+            if (v.owner != null) v.SyncFromOwner();
+            if (v.paused) continue;
+            if (!v.started)
+            {
+                if (Time.time + 1e-6 < v.startAt) continue;
+                // It starts in this frame and has not played any of it yet.
+                Start(v);
+            }
+            else
+            {
+                v.position += dt * v.speed;
+                float len = v.clip.length;
+                if (v.position >= len)
+                {
+                    if (v.loop && len > 0) v.position %= len;
+                    else { End(v); continue; }
+                }
+            }
+            if (!v.inUse) continue;
+            ApplyToDevice(v);
+            if (v.stream != null) streaming = true;
+        }
+        _scratch.Clear();
+        if (streaming && !silent) FeedStreams();
+    }
+
+    // ---- device ------------------------------------------------------------------------------
+
+    void OpenDevice(Voice v)
+    {
+        try
+        {
+            if (v.clip.streamed)
+            {
+                var stream = v.clip.OpenStream();
+                if (stream == null) return;
+                var dyn = new DynamicSoundEffectInstance(stream.rate, stream.channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono);
+                v.stream = stream;
+                v.device = dyn;
+                v.deviceLoop = v.loop;
+                ApplyToDevice(v, force: true);
+                Feed(v, dyn);
+                dyn.Play();
+            }
+            else
+            {
+                var fx = v.clip.Effect();
+                if (fx == null) return;
+                _decoded.Add(v.clip);
+                var inst = fx.CreateInstance();
+                inst.IsLooped = v.loop;
+                v.deviceLoop = v.loop;
+                v.device = inst;
+                ApplyToDevice(v, force: true);
+                inst.Play();
+            }
+        }
+        catch (Exception e) { CloseDevice(v); DeviceFailed(e); }
+    }
+
+    void ApplyToDevice(Voice v, bool force = false)
+    {
+        var d = v.device;
+        if (d == null) return;
+        try
+        {
+            float gain = Math.Clamp(v.gain, 0f, 1f);
+            float octaves = Math.Clamp(MathF.Log2(v.speed), -1f, 1f);
+            if (force || gain != v.deviceGain) { d.Volume = gain; v.deviceGain = gain; }
+            if (force || octaves != v.devicePitch) { d.Pitch = octaves; v.devicePitch = octaves; }
+            if (v.stream == null && v.loop != v.deviceLoop) { d.IsLooped = v.loop; v.deviceLoop = v.loop; }
+        }
+        catch (Exception e) { DeviceFailed(e); }
+    }
+
+    void CloseDevice(Voice v)
+    {
+        var d = v.device;
+        v.device = null;
+        if (d != null)
+        {
+            try { d.Stop(); d.Dispose(); } catch (Exception) { }
+        }
+        v.stream?.Dispose();
+        v.stream = null;
+    }
+
+    void FeedStreams()
+    {
+        try
+        {
+            // Dynamic voices learn which buffers have played only from the dispatcher.
+            FrameworkDispatcher.Update();
+            foreach (var v in _voices)
+                if (v.device is DynamicSoundEffectInstance dyn && v.started && !v.paused) Feed(v, dyn);
+        }
+        catch (Exception e) { DeviceFailed(e); }
+    }
+
+    void Feed(Voice v, DynamicSoundEffectInstance dyn)
+    {
+        var s = v.stream!;
+        _streamBuffer ??= new byte[StreamBufferFrames * 4];
+        int rewinds = 0;
+        while (dyn.PendingBufferCount < StreamQueuedBuffers)
+        {
+            int n = s.Read(_streamBuffer);
+            if (n == 0)
+            {
+                if (!v.loop || rewinds++ > 0) return;
+                s.Rewind();
+                continue;
+            }
+            dyn.SubmitBuffer(_streamBuffer, 0, n);
+        }
+    }
+
+    void DeviceFailed(Exception e)
+    {
+        Log.Once("audio|failed|" + e.GetType().FullName, $"[audio] the audio device failed ({e.GetType().Name}: {e.Message}); the game goes on silent");
+        silent = true;
+        foreach (var v in _voices) CloseDevice(v);
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        for (int i = _voices.Count - 1; i >= 0; i--) End(_voices[i]);
+        foreach (var c in _decoded) c.ReleaseDevice();
+        _decoded.Clear();
+    }
+}
+
+internal enum VoiceKind { Play, OneShot, Point }
+
+/// <summary>One sound being played (or waiting for its delay): position, gains and its device voice.</summary>
+internal sealed class Voice
+{
+    public int id;
+    public bool inUse, started, paused, loop;
+    public AudioClip clip = null!;
+    public AudioSource? owner;
+    public VoiceKind kind;
+    /// <summary>Time.time at which a delayed play starts.</summary>
+    public double startAt;
+    public double startedAt;
+    public long order;
+    /// <summary>Seconds into the clip.</summary>
+    public double position;
+    /// <summary>Volume scale of a one-shot (times the source's volume).</summary>
+    public float scale = 1f;
+    public float gain = 1f;
+    /// <summary>Playback rate, the pitch multiplier within what the device can do.</summary>
+    public float speed = 1f;
+
+    public SoundEffectInstance? device;
+    public AudioClip.ClipStream? stream;
+    public float deviceGain = -1f, devicePitch = float.NaN;
+    public bool deviceLoop;
+
+    public void SyncFromOwner()
+    {
+        var o = owner!;
+        gain = Math.Clamp(o.volume * scale, 0f, 1f);
+        speed = AudioSource.Speed(o.pitch);
+        if (kind == VoiceKind.Play) loop = o.loop;
+    }
 }
