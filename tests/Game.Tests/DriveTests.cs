@@ -7,6 +7,9 @@ namespace Zorbel.Tests;
 /// <summary>The test drive on the real "TestCar" scene: set-up, horn, pedal, finish, coins, camera.</summary>
 public class DriveTests
 {
+    readonly Xunit.Abstractions.ITestOutputHelper _out;
+    public DriveTests(Xunit.Abstractions.ITestOutputHelper output) { _out = output; }
+
     /// <summary>The road vehicles: every identifier from 1 to 34 but the four without a drive.</summary>
     public static readonly string[] RoadVehicles =
         Enumerable.Range(1, 34).Select(i => i.ToString()).Where(id => id is not ("5" or "14" or "15" or "17")).ToArray();
@@ -252,6 +255,153 @@ public class DriveTests
         Assert.Equal(new Vector3(rest.X, rest.Y + 5, 0), pedal.localPosition);
         Assert.Equal(1, Count(run, "car_stop"));
         Assert.Empty(run.Errors);
+    }
+
+    // ---- driving ---------------------------------------------------------------------------
+
+    /// <summary>
+    /// Each vehicle, pedal held from the start: it must climb every hill, stay on its wheels and
+    /// cross the finish line in a child's patience. Catches a vehicle that flips, sticks, slides
+    /// back or bounces off the track.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(EveryRoadVehicle))]
+    public void Every_vehicle_drives_from_start_to_finish_with_the_pedal_held(string car)
+    {
+        using var run = Drive(car);
+        var body = run.Find("CarBody" + car).transform;
+        PressPedal(run);
+        float worstTilt = 0, t = 0;
+        const float dt = 1f / 60f, limit = 60f;
+        while (!General.FinishRace && t < limit)
+        {
+            run.Step(dt);
+            t += dt;
+            float tilt = MathF.Abs(((body.rotation % 360f) + 540f) % 360f - 180f);
+            worstTilt = MathF.Max(worstTilt, tilt);
+            Assert.True(tilt < 60f, $"vehicle {car} tipped {tilt:F0} degrees at x = {body.position.X:F1} after {t:F1} s");
+        }
+        int parked = Enumerable.Range(1, 18).Count(i => run.Host.FindAny("coin_" + i)!.transform.position == new Vector3(50, 50, 50));
+        run.Run(1f);
+        _out.WriteLine($"vehicle {car}: finish after {t:F1} s, worst tilt {worstTilt:F0} degrees, coins {parked}, HighScore {General.HighScore}, cheers {Count(run, "sfx/cheer")}");
+        Assert.True(General.FinishRace, $"vehicle {car} stopped at x = {body.position.X:F1} after {limit} s");
+        Assert.All(Joints(run), j => Assert.False(j.useMotor));
+        Assert.Empty(run.Errors);
+    }
+
+    /// <summary>Puts the vehicle (its wheels come along as its children) at a point of the track.</summary>
+    static void Teleport(GameRun run, float x)
+    {
+        var body = run.Find("CarBody" + General.ActualCar).transform;
+        body.position = new Vector3(x, body.position.Y, body.position.Z);
+    }
+
+    static float FinishX(GameRun run) => run.Find("finish").transform.position.X;
+
+    [Fact]
+    public void Driving_through_a_coin_counts_it_once_and_parks_it_out_of_play()
+    {
+        using var run = Drive("9");
+        var coin = run.Find("coin_1").transform;
+        var others = Enumerable.Range(2, 17).Select(i => run.Find("coin_" + i).transform).ToList();
+        var placesBefore = others.Select(o => o.position).ToList();
+        PressPedal(run);
+        for (int i = 0; i < 300 && coin.position != new Vector3(50, 50, 50); i++) run.Step();
+
+        Assert.Equal(new Vector3(50, 50, 50), coin.position);
+        Assert.True(run.Find("coin_1").activeSelf);
+        Assert.Equal(1, General.HighScore);
+        var sound = Assert.Single(run.World.audio.playLog, e => e.clip == "sfx/coin");
+        Assert.Equal(1f, sound.volume);
+        Assert.Equal(placesBefore, others.Select(o => o.position).ToList());
+        Assert.Empty(run.Errors);
+    }
+
+    [Fact]
+    public void The_finish_stops_the_motors_cheers_and_goes_to_the_menu_on_the_first_frame_after_4_s()
+    {
+        using var run = Drive("9");
+        // A stand-in menu, so that the test sees the hand-over whatever the menu holds.
+        run.World.content.AddScene("Main", """{ "objects": [ { "name": "Main Camera", "position": [0, 0, -10], "components": [ { "type": "Camera" } ] } ] }""");
+        General.KidsScore = 3;
+        var ctl = Controller(run);
+        var smoke = run.Find("CarBody9/Smoke").GetComponent<ParticleSystem>()!;
+        PressPedal(run);
+        run.Run(0.5f);
+        Teleport(run, FinishX(run) - 2.6f);
+
+        int frames = 0;
+        while (!General.FinishRace && frames++ < 120) run.Step();
+        Assert.True(General.FinishRace);
+
+        // The pedal is still down: the motors stop at the line, the engine and the smoke go on.
+        Assert.All(Joints(run), j => Assert.False(j.useMotor));
+        Assert.Equal(0, General.KidsScore);
+        var cheer = Assert.Single(run.World.audio.playLog, e => e.clip == "sfx/cheer");
+        Assert.Equal("point", cheer.kind);
+        Assert.Equal(1f, cheer.volume);
+        Assert.True(ctl.CarAcceleration.isPlaying);
+        Assert.True(smoke.isEmitting);
+
+        var finishLine = run.Find("finish").GetComponent<TestCarScript>()!;
+        Assert.True(finishLine.IsTiming);
+        // The countdown holds the finish frame; count on as the controller does, in doubles.
+        double timer = finishLine.timer;
+        Assert.Equal((double)(1f / 60f), timer);
+        int needed = 0;
+        while (timer <= 4.0) { timer += (double)(1f / 60f); needed++; }
+        for (int i = 0; i < needed - 1; i++) run.Step();
+        Assert.Equal("TestCar", run.Scene);
+        Assert.True(finishLine.timer <= 4.0);
+
+        // The release on the way still brakes, stops the smoke and fades the engine.
+        ReleasePedal(run);
+        Assert.Equal("Main", run.Scene);
+        Assert.Equal(1, Count(run, "car_stop"));
+        Assert.Empty(run.Errors);
+    }
+
+    [Fact]
+    public void A_countdown_of_exactly_4_s_stays_and_the_next_frame_leaves()
+    {
+        using var run = Drive("9");
+        run.World.content.AddScene("Main", """{ "objects": [ { "name": "Main Camera", "position": [0, 0, -10], "components": [ { "type": "Camera" } ] } ] }""");
+        PressPedal(run);
+        run.Run(0.3f);
+        Teleport(run, FinishX(run) - 2.05f);
+        // Frames of half a second, exact in binary: the finish frame counts 0.5, seven more make 4.0.
+        run.Step(0.5f);
+        Assert.True(General.FinishRace);
+        var finishLine = run.Find("finish").GetComponent<TestCarScript>()!;
+        Assert.Equal(0.5, finishLine.timer);
+        for (int i = 0; i < 7; i++) run.Step(0.5f);
+        Assert.Equal(4.0, finishLine.timer);
+        Assert.Equal("TestCar", run.Scene);
+        run.Step(0.5f);
+        Assert.Equal("Main", run.Scene);
+    }
+
+    [Fact]
+    public void The_release_after_crossing_the_line_with_the_pedal_down_brakes_stops_the_smoke_and_fades_the_engine()
+    {
+        using var run = Drive("9");
+        var ctl = Controller(run);
+        var smoke = run.Find("CarBody9/Smoke").GetComponent<ParticleSystem>()!;
+        PressPedal(run);
+        run.Run(0.3f);
+        Teleport(run, FinishX(run) - 2.6f);
+        for (int i = 0; i < 120 && !General.FinishRace; i++) run.Step();
+        Assert.True(General.FinishRace);
+        run.Run(0.5f);
+        Assert.True(smoke.isEmitting);
+        Assert.Equal(1f, ctl.CarAcceleration.volume);
+
+        ReleasePedal(run);
+        Assert.Equal(1, Count(run, "car_stop"));
+        Assert.False(smoke.isEmitting);
+        run.Run(0.35f);
+        Assert.Equal(0f, ctl.CarAcceleration.volume);
+        Assert.All(Joints(run), j => Assert.False(j.useMotor));
     }
 
     // ---- follow camera ---------------------------------------------------------------------

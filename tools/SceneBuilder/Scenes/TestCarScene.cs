@@ -175,14 +175,15 @@ public sealed class TestCarScene : ISceneGenerator
 
     static void AddCoins(SceneFile scene)
     {
-        // Little rows of three over the hill tops and along the flats, at body height.
+        // Little rows of three over the hill tops and along the flats, at body height: above the
+        // wheels of nearly every vehicle, so a coin is met by the body alone and counts once.
         var xs = new List<float>();
         foreach (var c in new[] { 8f, 27f, 61f, 89f, 118f, 141f })
             for (int i = -1; i <= 1; i++) xs.Add(c + i * 1.3f);
         int n = 1;
         foreach (var x in xs)
         {
-            scene.Add(new SceneObject($"coin_{n++}").At(R(x), R(GroundY(x) + 1.35f)).Scaled(0.6f)
+            scene.Add(new SceneObject($"coin_{n++}").At(R(x), R(GroundY(x) + 1.62f)).Scaled(0.55f)
                 .With("SpriteRenderer", ("sprite", "drive/coin"), ("sortingOrder", -5))
                 .With("CircleCollider2D", ("radius", 0.5f), ("isTrigger", true), ("receivesPointer", false))
                 .With("CoinsScript", ("soundCoin", "sfx/coin")));
@@ -194,7 +195,10 @@ public sealed class TestCarScene : ISceneGenerator
         float x = FinishX;
         return new SceneObject("finish").At(R(x), R(GroundY(x)))
             .With("SpriteRenderer", ("sprite", "drive/finish"), ("sortingOrder", -8))
-            .With("BoxCollider2D", ("size", (0.6f, 6f)), ("offset", (0f, 3f)), ("isTrigger", true), ("receivesPointer", false))
+            // The line is crossed at body height: every body enters it well inside (a body that only
+            // grazed it would enter again and again), and most wheels pass below it. Big wheels
+            // that reach it (vehicles 10, 24, 29, 32) enter again: the cheer then starts again.
+            .With("BoxCollider2D", ("size", (0.6f, 5f)), ("offset", (0f, 1.2f + 2.5f)), ("isTrigger", true), ("receivesPointer", false))
             .With("TestCarScript", ("soundKids", "sfx/cheer"));
     }
 
