@@ -45,7 +45,37 @@ public sealed class PhysicsBench : IBenchmark
         output.WriteLine($"bodies: {physics.bodyCount} ({Vehicles} vehicles of 3 bodies, 1 track)");
         output.WriteLine($"physics step: {stepMicros:F1} µs per frame");
         output.WriteLine($"allocated per steady frame: {bytesPerFrame} bytes (goal 0)");
-        return bytesPerFrame == 0;
+        long tileBytes = TilesOnOutlines(host);
+        output.WriteLine($"with 6 dragged tiles lying on trigger outlines: {tileBytes} bytes per frame (goal 0)");
+        return bytesPerFrame == 0 && tileBytes == 0;
+    }
+
+    /// <summary>Kinematic tiles moved by code every frame while they overlap trigger outlines.</summary>
+    static long TilesOnOutlines(HeadlessHost host)
+    {
+        var tiles = new List<GameObject>();
+        for (int i = 0; i < 6; i++)
+        {
+            foreach (var suffix in new[] { "", "_shadow" })
+            {
+                var go = new GameObject("letter_" + i + suffix);
+                go.transform.position = new Vector3(i * 3, 50, 0);
+                var box = go.AddComponent<BoxCollider2D>();
+                box.isTrigger = suffix == "";
+                go.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Kinematic;
+                if (suffix == "") tiles.Add(go);
+            }
+        }
+        void Frame(int f)
+        {
+            for (int i = 0; i < tiles.Count; i++)
+                tiles[i].transform.position = new Vector3(i * 3 + 0.2f * MathF.Sin(f * 0.1f), 50, 0);
+            host.Step(Dt);
+        }
+        for (int f = 0; f < WarmupFrames; f++) Frame(f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int f = 0; f < MeasuredFrames; f++) Frame(f);
+        return (GC.GetAllocatedBytesForCurrentThread() - before) / MeasuredFrames;
     }
 
     static void MakeVehicle(string name, Vector2 at)

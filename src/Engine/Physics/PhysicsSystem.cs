@@ -193,7 +193,11 @@ public sealed class PhysicsSystem : IDisposable
         var p = tf.position;
         var pos = new AVec(p.X, p.Y);
         float rot = tf.rotation * Deg2Rad;
-        if (pos != e.body.Position || rot != e.body.Rotation) e.body.SetTransform(ref pos, rot);
+        if (pos != e.body.Position || rot != e.body.Rotation)
+        {
+            e.body.SetTransform(ref pos, rot);
+            if (e.body.BodyType == BodyType.Dynamic) e.body.Awake = true; // put in mid-air, it falls
+        }
         e.lastPosition = e.body.Position;
         e.lastRotation = e.body.Rotation;
         e.version = tf.version;
