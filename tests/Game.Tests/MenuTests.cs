@@ -489,6 +489,12 @@ public class MenuTests
         Assert.Equal(id, General.ActualCar);
         Assert.Equal(0, General.KidsScore);
         Assert.Equal("Puzzle", recorder.requests.FirstOrDefault());
+        // The puzzle of that vehicle opens.
+        Assert.Equal("Puzzle", run.Scene);
+        run.Step();
+        Assert.Equal(id, General.ActualCar);
+        run.Find("character" + id + "_shadow");
+        Assert.Empty(run.Errors);
     }
 
     // ---- music and home ------------------------------------------------------------------------
@@ -515,21 +521,58 @@ public class MenuTests
     }
 
     [Fact]
-    public void The_home_button_returns_to_the_menu_with_no_piece_counted()
+    public void The_home_button_in_a_puzzle_with_three_pieces_placed_returns_to_the_menu_with_none_counted()
     {
         using var run = Menu();
-        // A home button in the running scene, three pieces placed.
-        var home = new GameObject("home");
-        home.transform.position = new Vector3(0, -5, -2);
-        home.AddComponent<BoxCollider2D>();
-        home.AddComponent<HomeButtonScript>();
-        General.KidsScore = 3;
-        int loads = run.World.scenes.loadCount;
+        Tap(run, "next");
+        run.Run(0.6f);
+        run.Host.PressWorld(Centre(run.Find("Cube/car_9")));
         run.Step();
-        run.Host.PressWorld(new Vector3(0, -5, 0));
+        run.Host.Release();
         run.Step();
-        Assert.Equal(0, General.KidsScore);
-        Assert.Equal(loads + 1, run.World.scenes.loadCount);
+        Assert.Equal("Puzzle", run.Scene);
+        run.Run(1f);   // the pieces fly to their spots
+        for (int k = 1; k <= 3; k++)
+        {
+            var piece = run.Find("character9_" + k);
+            var parts = piece.GetComponent<PartsScript>()!;
+            var target = piece.transform.parent!.TransformPoint(new Vector3(parts.finalPositionX, parts.finalPositionY, 0));
+            run.Host.PressWorld(piece.transform.position);
+            run.Step();
+            run.Host.MoveWorld(target);
+            for (int i = 0; i < 120 && !parts.TargetHit; i++) run.Step();
+            run.Host.ReleaseWorld(target);
+            run.Step();
+        }
+        Assert.Equal(3, General.KidsScore);
+
+        Tap(run, "home");
         Assert.Equal("Main", run.Scene);
+        Assert.Equal(0, General.KidsScore);
+        // The menu stands on the page it was left on; the page count starts again.
+        Assert.Equal(4f, WorldX(run), 2);
+        Assert.Equal(0, General.ActualMainPage);
+        Assert.Empty(run.Errors);
+    }
+
+    [Fact]
+    public void The_music_plays_on_from_the_splash_through_the_menu_and_the_puzzle_and_back()
+    {
+        using var run = new GameRun("Start");
+        run.Step();
+        var song = run.Find("song").GetComponent<AudioSource>()!;
+        run.Run(4.1f);
+        Assert.Equal("Main", run.Scene);
+        General.LoadingScreen = false;
+        foreach (var scene in new[] { "Puzzle", "Main", "Puzzle", "Main" })
+        {
+            Scenes.LoadScene(scene);
+            run.Run(0.5f);
+            Assert.Equal(scene, run.Scene);
+            Assert.Same(song, run.Find("song").GetComponent<AudioSource>());
+            Assert.True(song.isPlaying);
+        }
+        Assert.Single(run.World.audio.playLog, e => e.clip == "music/theme");
+        Assert.Empty(run.Errors);
     }
 }

@@ -319,8 +319,7 @@ public static class Scenery
 
     private static void Logo(SKCanvas c)
     {
-        // Fully opaque: a rounded badge on a solid square.
-        c.Clear(Ink.Hex("#FFFFFF"));
+        // The badge itself is opaque; the corners around it stay clear so it sits on any backdrop.
         using var badge = Ink.RRect(36, 36, 440, 440, 110);
         using (var g = new SKPaint { IsAntialias = true, Shader = SKShader.CreateLinearGradient(new SKPoint(36, 36), new SKPoint(476, 476), new[] { Ink.Hex("#8C7BFF"), Ink.Hex("#4FB6FF") }, null, SKShaderTileMode.Clamp) })
             c.DrawPath(badge, g);

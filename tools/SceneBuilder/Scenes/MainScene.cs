@@ -25,6 +25,8 @@ public sealed class MainScene : ISceneGenerator
     public const int Pages = 7;
     public const int ButtonsPerPage = 5;
     const float ButtonScale = 1.4f;
+    /// <summary>World y of the top of the grass along the bottom of the menu; the mascot and the tyres stand on it.</summary>
+    const float GrassTop = -4.68f;
 
     public IEnumerable<SceneFile> Generate(BuildContext ctx)
     {
@@ -132,7 +134,7 @@ public sealed class MainScene : ISceneGenerator
             }
         }
         float s = MathF.Min(3.2f / sprite.w, 3.4f / sprite.h);
-        scene.Add(new SceneObject("Boy").At(-7.9f, -5.3f, -1).Scaled(s)
+        scene.Add(new SceneObject("Boy").At(-7.9f, GrassTop - 0.15f, -1).Scaled(s)
             .With("SpriteRenderer", ("sprite", firstFrame), ("sortingOrder", 20))
             .With("BoxCollider2D", ("size", (sprite.w * 0.7f, sprite.h * 0.9f)), ("offset", (0f, sprite.h * (0.5f - sprite.py))))
             .With("Animator", ("states", states), ("defaultState", defaultState))
@@ -166,7 +168,7 @@ public sealed class MainScene : ISceneGenerator
         {
             float s = SpriteFit.Within(ctx, "ui/words", 1.9f, 1.9f);
             var (w, h) = SpriteFit.Size(ctx, "ui/words", 1f);
-            scene.Add(new SceneObject("words").At(8.3f, -4.25f, -1).Scaled(s)
+            scene.Add(new SceneObject("words").At(8.4f, GrassTop + 0.6f, -1).Scaled(s)
                 .With("SpriteRenderer", ("sprite", "ui/words"), ("sortingOrder", 20))
                 .With("BoxCollider2D", ("size", (w, h)))
                 .With("SceneLoadButton", ("sceneName", "Words")));
@@ -180,7 +182,7 @@ public sealed class MainScene : ISceneGenerator
         {
             float s = SpriteFit.Within(ctx, "menu/tire", 1.0f, 1.0f);
             var (w, _) = SpriteFit.Size(ctx, "menu/tire", 1f);
-            scene.Add(new SceneObject(name).At(x, -4.45f, -0.5f).Scaled(s)
+            scene.Add(new SceneObject(name).At(x, GrassTop + 0.48f, -0.5f).Scaled(s)
                 .With("SpriteRenderer", ("sprite", "menu/tire"), ("sortingOrder", 15))
                 .With("Rigidbody2D", ("bodyType", "Kinematic"), ("gravityScale", 0f))
                 .With("CircleCollider2D", ("radius", w / 2f))
@@ -189,7 +191,7 @@ public sealed class MainScene : ISceneGenerator
         {
             float s = SpriteFit.Within(ctx, "menu/volante", 1.5f, 1.5f);
             var (w, _) = SpriteFit.Size(ctx, "menu/volante", 1f);
-            scene.Add(new SceneObject("volante1").At(-5.6f, -4.2f, -1).Scaled(s)
+            scene.Add(new SceneObject("volante1").At(-5.5f, GrassTop + 0.7f, -1).Scaled(s)
                 .With("SpriteRenderer", ("sprite", "menu/volante"), ("sortingOrder", 20))
                 .With("CircleCollider2D", ("radius", w / 2f))
                 .With("ButtonScript"));
@@ -204,9 +206,10 @@ public sealed class MainScene : ISceneGenerator
             .Scaled(SpriteFit.Cover(ctx, "title/background_loading", 20.4f, 11.6f))
             .With("SpriteRenderer", ("sprite", "title/background_loading"), ("sortingOrder", 50))
             .With("LoadingScript"));
+        // The grass strip runs along the bottom edge, its top GrassTop above it; the rest hangs below the view.
         float gs = SpriteFit.Cover(ctx, "title/drive_grass", 20.4f, 0.9f);
         var (_, gh) = SpriteFit.Size(ctx, "title/drive_grass", gs);
-        scene.Add(new SceneObject("drive_grass").At(0, -5.625f + gh / 2f - 0.05f, -2)
+        scene.Add(new SceneObject("drive_grass").At(0, GrassTop - gh / 2f, -2)
             .Scaled(gs)
             .With("SpriteRenderer", ("sprite", "title/drive_grass"), ("sortingOrder", 60))
             .With("LoadingScript"));
