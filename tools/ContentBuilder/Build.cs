@@ -1,3 +1,4 @@
+using Zorbel.ContentBuilder.Art;
 using Zorbel.ContentBuilder.Audio;
 using Zorbel.ContentBuilder.Catalogue;
 using Zorbel.ContentBuilder.Core;
@@ -19,12 +20,36 @@ public sealed class Build
     {
         var source = VehicleSourceFile.Load(Path.Combine(SourceDir, "vehicles.json"));
         var (catalogue, sheets) = VehicleBuilder.Build(source, output);
-        ContactSheet.Write(output, sheets);
+        var sprites = new Sprites(output);
+        Ui.Build(sprites);
+        Scenery.Build(sprites);
+        Letters.Build(sprites);
+        var boy = Boy.Build(sprites);
+        output.AddJson("data/boy.json", new
+        {
+            sprite = new { width = Boy.W / 100.0, height = Boy.H / 100.0, pivot = new[] { 0.5, 0.02 } },
+            fps = Boy.Fps,
+            defaultState = "Boy-Idle",
+            states = boy.Select(b => new { name = b.Name, frames = b.Frames, loop = b.Loop, next = b.Next }),
+        });
+        ContactSheet.Write(output, sheets, sprites.Pictures);
+        LicenseFiles();
         if (!ArtOnly)
         {
             var stats = Sounds.Build(output);
             output.AddText("data/sounds.txt", "# path  seconds  rms_dBFS  peak_dBFS\n" +
                 string.Concat(stats.OrderBy(s => s.Path, StringComparer.Ordinal).Select(s => $"{s.Path}  {s.Seconds:F3}  {s.RmsDb:F1}  {s.PeakDb:F1}\n")));
         }
+        Scenes.SceneGenerators.RunAll(new Scenes.SceneContext { Vehicles = catalogue, BoyStates = boy, Output = output });
+    }
+
+    private void LicenseFiles()
+    {
+        output.Add("LICENSES/Quicksand-OFL.txt", File.ReadAllBytes(Path.Combine(Fonts.Dir, "Quicksand-LICENSE.txt")));
+        output.AddText("LICENSES/README.txt",
+            "Everything under content/ is made by tools/ContentBuilder: pictures drawn in code, sounds and\n" +
+            "music synthesised in code, speech by flite (voice slt). The lettering in the pictures uses the\n" +
+            "Quicksand Bold font, (c) 2011 The Quicksand Project Authors, under the SIL Open Font License 1.1\n" +
+            "(Quicksand-OFL.txt).\n");
     }
 }

@@ -156,6 +156,46 @@ public sealed class WindowHost : Game, IDrawContext
             new XVector2(MathF.Abs(scale.X) * k, MathF.Abs(scale.Y) * k), effects, 0f);
     }
 
+    readonly Dictionary<string, FontStashSharp.FontSystem?> _fonts = new();
+
+    FontStashSharp.FontSystem? Font(string name)
+    {
+        if (_fonts.TryGetValue(name, out var f)) return f;
+        f = null;
+        try
+        {
+            var file = Path.Combine(_world!.content.root, "fonts", name + ".ttf");
+            if (!name.Contains("..") && File.Exists(file))
+            {
+                f = new FontStashSharp.FontSystem();
+                f.AddFont(File.ReadAllBytes(file));
+            }
+        }
+        catch (Exception) { f = null; }
+        _fonts[name] = f;
+        return f;
+    }
+
+    void IDrawContext.DrawText(TextRenderer text, System.Numerics.Vector3 position, float lineHeight, Color tint)
+    {
+        var fs = Font(text.font);
+        if (fs == null) return;
+        int px = Math.Clamp((int)MathF.Round(lineHeight * _pixelsPerUnit), 4, 400);
+        var font = fs.GetFont(px);
+        var w = _world!;
+        float x0 = _vp.x + _vp.w / 2f + (position.X - _cam.X) * _pixelsPerUnit;
+        float y = w.screenHeight - (_vp.y + _vp.h / 2f + (position.Y - _cam.Y) * _pixelsPerUnit) - px / 2f;
+        float a = Math.Clamp(tint.a, 0f, 1f);
+        var c = new XColor(Math.Clamp(tint.r, 0f, 1f) * a, Math.Clamp(tint.g, 0f, 1f) * a, Math.Clamp(tint.b, 0f, 1f) * a, a);
+        foreach (var line in text.text.Split('\n'))
+        {
+            var size = font.MeasureString(line);
+            float x = text.alignment switch { TextAlignment.Left => x0, TextAlignment.Right => x0 - size.X, _ => x0 - size.X / 2f };
+            font.DrawText(_batch!, line, new XVector2(x, y), c);
+            y += px * (1f + text.lineSpacing);
+        }
+    }
+
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
         _world?.Dispose();

@@ -44,6 +44,8 @@ internal interface IDrawContext
 {
     /// <summary>Draws a sprite's picture placed by a world matrix (x, y) with a tint.</summary>
     void DrawSprite(Sprite sprite, Vector3 position, float rotationDegrees, Vector2 scale, Color tint, bool flipX = false, bool flipY = false);
+    /// <summary>Draws a text renderer's lines with the given line height in world units.</summary>
+    void DrawText(TextRenderer text, Vector3 position, float lineHeight, Color tint);
 }
 
 /// <summary>Draws a sprite at the object's place with a tint and a material colour.</summary>

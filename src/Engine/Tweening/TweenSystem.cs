@@ -260,7 +260,10 @@ public sealed class TweenSystem
                 {
                     float a = tr.localRotation;
                     from = new Vector3(a, 0, 0);
-                    to = new Vector3(a + s.arg.X * 360f, 0, 0);
+                    // Turns are written as decimals (-0.3); rounded to 1e-4 degrees so -0.3 turns is
+                    // exactly -108 and not the float product -108.0000076.
+                    float degrees = (float)Math.Round(s.arg.X * 360.0, 4);
+                    to = new Vector3(a + degrees, 0, 0);
                     break;
                 }
             case TweenForm.ScaleTo:

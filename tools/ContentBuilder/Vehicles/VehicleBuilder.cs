@@ -105,7 +105,7 @@ public static class VehicleBuilder
         var button = Png.Render2(ButtonW, ButtonH, cv => DrawButton(cv, model, ordered, all, c[0]));
         var buttonPath = $"buttons/car_{src.Id}";
         output.AddResource(buttonPath, ".png", Png.Encode(button));
-        entry.Button = new SpriteBox { Sprite = buttonPath, Width = ButtonW / Ppu, Height = ButtonH / Ppu };
+        entry.Button = new SpriteBox { Sprite = buttonPath, Width = ButtonW / 100.0, Height = ButtonH / 100.0 };
 
         SKBitmap? driveAssembled = null;
         if (entry.Drives) (entry.Drive, driveAssembled) = BuildDrive(src, model, ordered, output);

@@ -1,0 +1,79 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+
+namespace Zorbel.Engine;
+
+/// <summary>Hands a link to whatever opens links on this machine (browser, mail program).</summary>
+public interface ILinkOpener
+{
+    void Open(string url);
+}
+
+/// <summary>
+/// The desktop's opener: xdg-open on Linux, open on macOS, the default handler on Windows. The
+/// link is passed as one argument, never through a shell.
+/// </summary>
+public sealed class DesktopLinkOpener : ILinkOpener
+{
+    public void Open(string url)
+    {
+        var psi = Command(url);
+        try
+        {
+            using var p = Process.Start(psi);
+        }
+        catch (Exception e)
+        {
+            Log.Once("open-link|" + e.GetType().Name, $"[warn] could not open a link: {e.Message}");
+        }
+    }
+
+    /// <summary>The program and its arguments that open the link on this system.</summary>
+    public static ProcessStartInfo Command(string url)
+    {
+        ProcessStartInfo psi;
+        if (RuntimeInformation.IsOSPlatform(OSPlatform.Windows))
+            psi = new ProcessStartInfo(url) { UseShellExecute = true };
+        else
+        {
+            psi = new ProcessStartInfo(RuntimeInformation.IsOSPlatform(OSPlatform.OSX) ? "open" : "xdg-open") { UseShellExecute = false };
+            psi.ArgumentList.Add(url);
+        }
+        psi.RedirectStandardOutput = false;
+        psi.RedirectStandardError = false;
+        return psi;
+    }
+}
+
+/// <summary>Opening links: only absolute http, https, mailto and market addresses get through.</summary>
+public static class Links
+{
+    static readonly string[] Schemes = ["http", "https", "mailto", "market"];
+
+    /// <summary>True if the link may be handed to the opener.</summary>
+    public static bool IsSafe(string? url)
+    {
+        if (string.IsNullOrEmpty(url) || url.Length > 4096) return false;
+        foreach (char ch in url)
+        {
+            // Anything a link would carry percent-encoded: white space, controls, quotes, shell
+            // punctuation and backslashes mean the text is not a plain address.
+            if (ch <= ' ' || ch == 0x7F || ch > 0x7E || "\"'`;<>\\|{}^".IndexOf(ch) >= 0) return false;
+        }
+        int colon = url.IndexOf(':');
+        if (colon <= 0) return false;
+        var scheme = url.Substring(0, colon).ToLowerInvariant();
+        if (Array.IndexOf(Schemes, scheme) < 0) return false;
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)) return false;
+        if (scheme is "http" or "https") return uri.Host.Length > 0 && url.StartsWith(scheme + "://", StringComparison.OrdinalIgnoreCase);
+        return url.Length > colon + 1;
+    }
+
+    /// <summary>Opens the link if it is safe; anything else is refused quietly. Returns whether it was handed on.</summary>
+    public static bool Open(string? url)
+    {
+        if (!IsSafe(url)) return false;
+        Platform.linkOpener.Open(url!);
+        return true;
+    }
+}

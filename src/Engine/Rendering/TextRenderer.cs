@@ -1,0 +1,29 @@
+using System.Numerics;
+
+namespace Zorbel.Engine;
+
+public enum TextAlignment { Left, Center, Right }
+
+/// <summary>
+/// Lines of text at the object's place, in a font shipped under content/fonts/. The size is the
+/// line height in world units (object scale included); text is drawn from its anchor: the
+/// alignment picks the left end, middle or right end of each line; lines go downwards.
+/// </summary>
+public sealed class TextRenderer : Renderer
+{
+    public string text = "";
+    public string font = "Quicksand-Bold";
+    public float size = 0.5f;
+    public Color color = Color.black;
+    public TextAlignment alignment = TextAlignment.Center;
+    /// <summary>Extra space between lines, as a fraction of the size.</summary>
+    public float lineSpacing = 0.25f;
+
+    internal override void Draw(IDrawContext ctx)
+    {
+        if (text.Length == 0) return;
+        var t = transform;
+        var s = t.lossyScale;
+        ctx.DrawText(this, t.position, size * MathF.Abs(s.Y), color * sharedMaterial.color);
+    }
+}

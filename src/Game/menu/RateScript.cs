@@ -1,0 +1,15 @@
+using Zorbel.Engine;
+
+namespace Zorbel;
+
+/// <summary>The rate button: the app's page in the store that matches the device.</summary>
+public class RateScript : Behaviour
+{
+    protected override void OnPointerDown()
+    {
+        if (Platform.deviceModel.ToLowerInvariant().Contains("amazon"))
+            Platform.OpenURL(Settings.amazonAppstoreUrl + Platform.AppPackageIdentifier);
+        else
+            Platform.OpenURL(Settings.StorePage(Platform.AppPackageIdentifier));
+    }
+}
