@@ -657,7 +657,7 @@ public sealed class PhysicsSystem : IDisposable
             if (trigger)
             {
                 if ((b.callbacks & Callbacks.TriggerEnter) == 0) continue;
-                try { b.OnTriggerEnter2D(other.collider); }
+                try { b.CallTriggerEnter2D(other.collider); }
                 catch (Exception e) { World.Report(b, "OnTriggerEnter2D", e); }
             }
             else
@@ -667,7 +667,7 @@ public sealed class PhysicsSystem : IDisposable
                 _collision.collider = other.collider;
                 _collision.otherCollider = col;
                 _collision.rigidbody = other.owner.rb;
-                try { b.OnCollisionEnter2D(_collision); }
+                try { b.CallCollisionEnter2D(_collision); }
                 catch (Exception e) { World.Report(b, "OnCollisionEnter2D", e); }
             }
             if (!col.live || col.physicsHandle != self) return;
