@@ -568,14 +568,16 @@ public sealed class PhysicsSystem : IDisposable
             {
                 var s = e.shapes[k];
                 _queryShape = s;
+                e.body.GetTransform(out AXf xf);
                 for (int f = 0; f < s.fixtures.Count; f++)
                 {
                     var fx = s.fixtures[f];
-                    for (int child = 0; child < fx.ProxyCount; child++)
+                    for (int child = 0; child < fx.Shape.ChildCount; child++)
                     {
                         _queryFixture = fx;
                         _queryChild = child;
-                        fx.GetAABB(out var box, child);
+                        // The fixture's cached proxy box lags behind teleports; the broadphase tree does not.
+                        fx.Shape.ComputeAABB(out AABB box, ref xf, child);
                         _aether.QueryAABB(_overlapQuery, ref box);
                     }
                 }
