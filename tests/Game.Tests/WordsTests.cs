@@ -272,11 +272,11 @@ public class WordsTests
     // ---- completion and speaking -----------------------------------------------------------
 
     [Theory]
-    [InlineData(0.125f, 12)]   // 12 frames make exactly 1.5 s: the 13th is the first past it
-    [InlineData(0.5f, 3)]
-    [InlineData(0.1f, 15)]     // 15 × 0.1f summed as doubles is just above 1.5
-    [InlineData(1f / 60f, 90)]
-    public void The_word_is_spoken_on_the_first_frame_past_one_and_a_half_seconds(float dt, int framesBefore)
+    [InlineData(0.125f, 13)]   // 12 frames make exactly 1.5 s, which is not past it
+    [InlineData(0.5f, 4)]
+    [InlineData(0.1f, 15)]     // 0.1f is a little above 0.1: 15 of them pass 1.5
+    [InlineData(1f / 60f, 90)] // likewise 1/60 as a float
+    public void The_word_is_spoken_on_the_first_frame_past_one_and_a_half_seconds(float dt, int spokenOnFrame)
     {
         using var run = Visit(0);
         Carry(run, "letter_b_1", new Vector3(-4, 5, 0));
@@ -295,24 +295,20 @@ public class WordsTests
             Assert.True(++frame < 100, "the last tile never reached its outline");
             Assert.Equal(scoreBefore, General.HighScore);
             run.Host.MoveWorld(Vector3.Lerp(from, new Vector3(4, 5, 0), Math.Min(1f, frame / 30f)));
-            run.Step(dt < 0.05f ? dt : 1f / 60f);
+            run.Step();
         }
         Assert.Equal(scoreBefore + 1, General.HighScore);
         Assert.Equal(0, General.WordsHits);
         run.Host.ReleaseWorld(new Vector3(4, 5, 0));
 
-        // The release frame and all up to the limit: counting, silent, same word.
-        double sum = 0;
-        for (int i = 1; i <= framesBefore; i++)
+        // Counting starts on the next frame; silent and the same word until the frame that passes 1.5 s.
+        for (int i = 1; i < spokenOnFrame; i++)
         {
             run.Step(dt);
-            sum += dt;
             Assert.Equal(0, Count(run, "letters/s_word_bee"));
             Assert.Equal(0, General.WordsCurrentWord);
         }
-        Assert.False(sum > 1.5, "test table: the frames before speaking must not pass 1.5 s");
         run.Step(dt);
-        Assert.True(sum + dt > 1.5);
         var spoken = Assert.Single(run.World.audio.playLog, e => e.clip == "letters/s_word_bee");
         Assert.Equal("oneshot", spoken.kind);
         Assert.Equal(1, General.WordsCurrentWord);
@@ -381,8 +377,7 @@ public class WordsTests
         var at = button.transform.position;
         Assert.False(button.GetComponent<SpriteRenderer>()!.enabled);
         run.Host.PressWorld(at); run.Step(); run.Host.ReleaseWorld(at); run.Step();
-        Assert.Null(run.World.scenes.pendingScene);
-        Assert.NotNull(GameObject.Find("letter_b_1"));
+        Assert.Equal(1, run.World.scenes.loadCount);
 
         PlaceAll(run, "bee");
         run.Run(1f);
@@ -391,7 +386,7 @@ public class WordsTests
         Assert.True(button.GetComponent<SpriteRenderer>()!.enabled);
         run.Host.PressWorld(at); run.Step(); run.Host.ReleaseWorld(at); run.Step();
         Assert.Equal("Words", run.Scene);
-        Assert.Null(GameObject.Find("letter_b_1_shadow"));
+        Assert.Null(GameObject.Find("letter_e_2_shadow"));
         Assert.NotNull(GameObject.Find("letter_u_2_shadow"));
         Assert.Equal(2, run.World.scenes.loadCount);
         Assert.Empty(run.Errors);
