@@ -105,8 +105,11 @@ public sealed class GameWindow : IDisposable
         return bad;
     }
 
-    /// <summary>Waits for the game's window and reads its place and size.</summary>
-    public void FindWindow(double timeoutSeconds = 40)
+    /// <summary>
+    /// Waits for the game's window and for its place and size to settle: the window opens at a
+    /// default size and takes the game's size a moment later.
+    /// </summary>
+    public void FindWindow(int expectWidth, int expectHeight, double timeoutSeconds = 40)
     {
         var until = now + timeoutSeconds;
         while (now < until)
@@ -114,15 +117,29 @@ public sealed class GameWindow : IDisposable
             if (!alive) throw new InvalidOperationException($"the game {exitDescription} before showing a window; log: {logPath}\n{Tail()}");
             var r = Shell.Run("xdotool", ["search", "--name", "^Zorbel$"], _display.Env(), 10);
             var id = r.stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
-            if (id != null)
-            {
-                windowId = id.Trim();
-                ReadGeometry();
-                if (geometry.width > 0) return;
-            }
+            if (id != null) { windowId = id.Trim(); break; }
             Thread.Sleep(50);
         }
-        throw new TimeoutException($"no window named 'Zorbel' within {timeoutSeconds} s; log: {logPath}\n{Tail()}");
+        if (windowId.Length == 0) throw new TimeoutException($"no window named 'Zorbel' within {timeoutSeconds} s; log: {logPath}\n{Tail()}");
+        // Settled: the expected size, or else the same geometry for a second (up to 10 s).
+        var settle = now + 10;
+        var last = (-1, -1, -1, -1); double since = now;
+        while (now < settle)
+        {
+            ReadGeometry();
+            if (geometry.width == expectWidth && geometry.height == expectHeight) return;
+            if (geometry != last) { last = geometry; since = now; }
+            else if (now - since > 1.0 && geometry.width > 0) return;
+            Thread.Sleep(50);
+        }
+    }
+
+    /// <summary>Reads the window's place and size again; true when they changed.</summary>
+    public bool Refresh()
+    {
+        var before = geometry;
+        ReadGeometry();
+        return geometry != before;
     }
 
     void ReadGeometry()
@@ -160,6 +177,18 @@ public sealed class GameWindow : IDisposable
         var args = g.Arguments(geometry.x, geometry.y);
         if (args.Count == 0) return;
         Shell.Check("xdotool", args, _display.Env(), 120);
+        if (!g.ops.Any(o => o.op == "move")) return;
+        // Relative moves are only as good as the server's pointer arithmetic: check the end.
+        var loc = Shell.Check("xdotool", ["getmouselocation", "--shell"], _display.Env());
+        int px = -1, py = -1;
+        foreach (var line in loc.Split('\n'))
+        {
+            if (line.StartsWith("X=")) px = int.Parse(line[2..], CultureInfo.InvariantCulture);
+            if (line.StartsWith("Y=")) py = int.Parse(line[2..], CultureInfo.InvariantCulture);
+        }
+        var want = (x: geometry.x + g.position.x, y: geometry.y + g.position.y);
+        if (Math.Abs(px - want.x) > 1 || Math.Abs(py - want.y) > 1)
+            throw new InvalidOperationException($"the pointer ended at {px},{py}, not at {want.x},{want.y} where the gesture leads (pointer acceleration on relative moves?)");
     }
 
     /// <summary>Sleeps until the clock shows the given time.</summary>
@@ -215,19 +244,35 @@ public sealed class Gesture
     /// <summary>The points the pointer passes, in order (for replaying the gesture headless).</summary>
     public IEnumerable<(string op, int x, int y, double pause)> ops => _ops;
 
+    /// <summary>
+    /// The xdotool arguments. While the button is held, moves are sent as relative XTest motion:
+    /// xdotool's absolute moves warp the pointer, and a warp during a held button reaches the
+    /// game's window as no movement at all (a real mouse, like XTest, moves the device).
+    /// </summary>
     public List<string> Arguments(int originX, int originY)
     {
         var a = new List<string>();
+        bool held = false;
+        (int x, int y)? at = null;
         foreach (var (op, x, y, pause) in _ops)
         {
             switch (op)
             {
-                case "move": a.AddRange(["mousemove", (originX + x).ToString(CultureInfo.InvariantCulture), (originY + y).ToString(CultureInfo.InvariantCulture)]); break;
-                case "down": a.AddRange(["mousedown", "1"]); break;
-                case "up": a.AddRange(["mouseup", "1"]); break;
+                case "move":
+                    if (held && at is { } p)
+                    {
+                        if (x != p.x || y != p.y) a.AddRange(["mousemove_relative", "--", I(x - p.x), I(y - p.y)]);
+                    }
+                    else a.AddRange(["mousemove", I(originX + x), I(originY + y)]);
+                    at = (x, y);
+                    break;
+                case "down": a.AddRange(["mousedown", "1"]); held = true; break;
+                case "up": a.AddRange(["mouseup", "1"]); held = false; break;
                 case "sleep": a.AddRange(["sleep", pause.ToString("0.###", CultureInfo.InvariantCulture)]); break;
             }
         }
         return a;
     }
+
+    static string I(int v) => v.ToString(CultureInfo.InvariantCulture);
 }

@@ -1,0 +1,583 @@
+using System.Numerics;
+using Xunit;
+using Xunit.Abstractions;
+using Zorbel.Engine;
+
+namespace Zorbel.WindowTests;
+
+/// <summary>
+/// The whole road of a child through the game, played from outside the built program: splash,
+/// title, menu, paging with "next", a swipe, a vehicle, its five pieces, the celebration, the
+/// drive to the finish, back in the menu on the page reached, then the word game with "bee".
+/// Every step is judged by what a person would see (the window against a reference picture)
+/// and hear (the recording has the step's sound near the step's time).
+/// </summary>
+public sealed class PlayThroughTests
+{
+    readonly ITestOutputHelper _output;
+    public PlayThroughTests(ITestOutputHelper output) => _output = output;
+
+    [Fact]
+    public void A_child_plays_the_whole_road_in_a_real_window()
+    {
+        var missing = Shell.MissingTools();
+        Assert.True(missing.Count == 0, "the real-window play-through needs " + string.Join(", ", missing) + " (tools/window-tests.sh skips it when they are missing)");
+        using var road = new RoadSession(_output);
+        try
+        {
+            road.Splash();
+            road.Title();
+            road.Menu();
+            road.NextPage();
+            road.Swipe();
+            road.ChooseVehicle();
+            road.Puzzle();
+            road.Drive();
+            road.BackInMain();
+            road.Words();
+        }
+        catch (RoadBlocked e)
+        {
+            road.verdicts.Fail(e.Message);
+        }
+        catch (Exception e)
+        {
+            road.verdicts.Fail($"the harness could not go on: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+        }
+        finally
+        {
+            road.JudgeSounds();
+            road.JudgeLog();
+            road.WriteTimeline();
+        }
+        Assert.True(road.verdicts.failures.Count == 0, road.verdicts.Report());
+    }
+}
+
+/// <summary>The road cannot go on (the game died, a step could not be played).</summary>
+public sealed class RoadBlocked(string message) : Exception(message);
+
+/// <summary>One game session played along the road, with everything it has seen and heard.</summary>
+public sealed class RoadSession : IDisposable
+{
+    public Verdicts verdicts { get; } = new();
+    readonly ITestOutputHelper _output;
+    readonly VirtualDisplay _display;
+    readonly GameWindow _game;
+    readonly ReferenceScreens _screens;
+    readonly List<ExpectedSound> _sounds = new();
+    readonly Dictionary<string, Sound> _clips = new();
+    readonly int _w, _h;
+
+    // Analysis thresholds. A clip heard over the music scores well above what it scores where
+    // it is not playing (see RecordingTests); the cut-off sits between the two.
+    public const double HeardScore = 0.35;
+
+    /// <summary>Wall-clock time (on the game clock) at which the start scene's time was zero.</summary>
+    double _splashZero;
+    float _menuPageX;
+    string _car = "";
+    double _finishAt = double.NaN;
+
+    public RoadSession(ITestOutputHelper output)
+    {
+        _output = output;
+        Directory.CreateDirectory(Places.outDir);
+        foreach (var f in Directory.GetFiles(Places.outDir, "*.png")) File.Delete(f);
+        var review = Path.Combine(Places.outDir, "review");
+        if (Directory.Exists(review) && Places.refresh) Directory.Delete(review, true);
+        _screens = new ReferenceScreens(Places.references, Places.outDir, Places.refresh);
+        _display = VirtualDisplay.Start();
+        try
+        {
+            _game = GameWindow.Start(_display, Places.gameRoot, Places.outDir);
+            Note($"display {_display.name}; game pid {_game.pid} from {Places.gameRoot}");
+            _game.FindWindow(1280, 720);
+            (_w, _h) = (_game.geometry.width, _game.geometry.height);
+            Note($"window {_game.windowId} at {_game.geometry.x},{_game.geometry.y} size {_w}x{_h}");
+            if (_w != 1280 || _h != 720) verdicts.Fail($"the window is {_w}x{_h}, the game asks for 1280x720");
+        }
+        catch
+        {
+            _game?.Dispose();
+            _display.Dispose();
+            throw;
+        }
+    }
+
+    void Note(string text)
+    {
+        var line = $"[{_game?.now ?? 0,7:F2}] {text}";
+        verdicts.Note(line);
+        try { _output.WriteLine(line); } catch (InvalidOperationException) { }
+        _game?.Note(text);
+    }
+
+    double Rec(double t) => t - _game.audioOpenedAt;
+
+    void Alive(string step)
+    {
+        if (!_game.alive)
+            throw new RoadBlocked($"{step}: the game {_game.exitDescription}; last lines of {_game.logPath}:\n{_game.Tail()}");
+        if (_game.Refresh())
+        {
+            var g = _game.geometry;
+            if (g.width != _w || g.height != _h)
+                throw new RoadBlocked($"{step}: the window changed size to {g.width}x{g.height} (was {_w}x{_h})");
+            Note($"the window moved to {g.x},{g.y}");
+        }
+    }
+
+    Sound Clip(string path)
+    {
+        if (!_clips.TryGetValue(path, out var s))
+            _clips[path] = s = Sound.ReadWav(Places.Resource(path)).Resample(Sound.AnalysisRate);
+        return s;
+    }
+
+    /// <summary>The recording so far between two recording times, at the analysis rate.</summary>
+    Sound RecordingBetween(double from, double to, out double offset)
+    {
+        var all = Sound.ReadWav(_game.recordingPath);
+        offset = Math.Max(0, from);
+        return all.Slice(offset, to).Resample(Sound.AnalysisRate);
+    }
+
+    ClipMatch Listen(string clip, double fromRec, double toRec)
+    {
+        var c = Clip(clip);
+        var part = RecordingBetween(fromRec - 0.05, toRec + c.duration + 0.1, out double offset);
+        var m = ClipFinder.Find(part, c, fromRec - offset, toRec - offset);
+        return m with { time = m.time + offset };
+    }
+
+    void ExpectSound(string label, string clip, double fromRec, double toRec, double minScore = HeardScore) =>
+        _sounds.Add(new ExpectedSound(label, clip, fromRec, toRec, minScore));
+
+    /// <summary>Photographs the window and judges it against the step's reference.</summary>
+    string Shot(string step, IReadOnlyList<PixelRect> masks, bool alternatives = false, string? sameAs = null, double? limit = null)
+    {
+        Alive(step);
+        var path = Path.Combine(Places.outDir, step + ".png");
+        double t = _game.Screenshot(path);
+        var failure = _screens.Judge(step, path, masks, alternatives, sameAs, limit);
+        Note($"screenshot {step} at {t - _splashZero:F2} s from the splash's start{(failure == null ? "" : " — does not match")}");
+        verdicts.Check(failure);
+        return path;
+    }
+
+    // ---------------------------------------------------------------- the start-up screens
+
+    public void Splash()
+    {
+        var until = _game.now + 15;
+        while (double.IsNaN(_game.audioOpenedAt) && _game.now < until) { Alive("splash"); Thread.Sleep(20); }
+        if (double.IsNaN(_game.audioOpenedAt))
+            throw new RoadBlocked($"no sound device: the recording {_game.recordingPath} never appeared (OpenAL's wave writer, ALSOFT_CONF)");
+        Note($"sound device opened (the recording starts) at {_game.audioOpenedAt:F2}");
+
+        // Time zero of the splash from its chime, which it plays 0.6 s after it starts.
+        _game.WaitUntil(_game.audioOpenedAt + 2.4);
+        Alive("splash");
+        var chime = Listen("magic-chime-02", 0, 2.2);
+        if (chime.score >= HeardScore)
+        {
+            _splashZero = _game.audioOpenedAt + chime.time - 0.6;
+            Note($"chime heard at {chime.time:F3} s of the recording (score {chime.score:F2}): the splash started at {_splashZero:F2}");
+        }
+        else
+        {
+            _splashZero = _game.audioOpenedAt;
+            verdicts.Fail($"splash: no chime (magic-chime-02) in the first 2.2 s of the recording (best score {chime.score:F2} at {chime.time:F2} s)");
+        }
+        double z = Rec(_splashZero);
+        ExpectSound("splash chime", "magic-chime-02", z + 0.6 - 0.25, z + 0.6 + 0.25);
+        ExpectSound("splash pop", "cartoon-sounds-pops-01", z + 2.5 - 0.25, z + 2.5 + 0.35);
+
+        // The star has finished its turn at 3.0 s and the logo flies apart at 3.8 s: still between.
+        _game.WaitUntil(_splashZero + 3.35);
+        Shot("splash", []);
+    }
+
+    public void Title()
+    {
+        // "Main" comes at 4.0 s; its title is still from 2.2 s (both parts in) to 5.0 s.
+        double main = _splashZero + 4.0;
+        ExpectSound("title siren", "siren", Rec(main) + 3.0 - 0.25, Rec(main) + 3.0 + 0.4);
+        _game.WaitUntil(main + 3.6);
+        using var plan = Planner.Open("Main", _w, _h);
+        plan.Run(3.6);
+        Shot("title", TitleMasks(plan));
+    }
+
+    IReadOnlyList<PixelRect> TitleMasks(Planner plan) => [];
+
+    IReadOnlyList<PixelRect> MenuMasks(Planner plan) =>
+    [
+        plan.Bounds("Boy", grow: 1.15f),              // greets and reacts: animated
+        plan.Bounds("volante1", anyTurn: true),       // rocks to and fro
+    ];
+
+    public void Menu()
+    {
+        // The title ends at 6.0 s and loads "Main" again, now without it.
+        _game.WaitUntil(_splashZero + 4.0 + 6.0 + 1.3);
+        using var plan = MenuPlan();
+        plan.Run(1.3);
+        Shot("menu", MenuMasks(plan));
+    }
+
+    Planner MenuPlan() => Planner.Open("Main", _w, _h, () => General.LoadingScreen = false);
+
+    // ---------------------------------------------------------------- the menu strip
+
+    Gesture _next = new(), _swipe = new();
+
+    public void NextPage()
+    {
+        using var plan = MenuPlan();
+        plan.Run(1.0);
+        var p = plan.PressPoint("next");
+        _next = new Gesture().MoveTo(p.x, p.y).Pause(0.05).Down().Pause(0.08).Up();
+        Alive("next");
+        double t = _game.now;
+        _game.Play(_next);
+        Note($"pressed \"next\" at {p}");
+        ExpectSound("page slide (next)", "sfx/slide", Rec(t) - 0.05, Rec(_game.now) + 0.4);
+        plan.Replay(_next);
+        plan.Run(1.2);
+        _game.WaitUntil(t + 1.3);
+        Shot("menu_next", MenuMasks(plan));
+    }
+
+    public void Swipe()
+    {
+        using var plan = MenuPlan();
+        plan.Run(1.0);
+        plan.Replay(_next);
+        plan.Run(1.3);
+        var cube = plan.Find("Cube");
+        float before = cube.transform.position.X;
+
+        // Press the strip itself (between the buttons) on the right, pull it left by six units,
+        // and let go while still moving: the last movement is straight down, which keeps the
+        // swipe's direction but leaves the strip exactly where the horizontal pull put it.
+        var press = StripPoint(plan, (int)(_w * 0.72), _h / 2);
+        int pull = (int)MathF.Round(6f * plan.host.world.mainCamera!.pixelsPerUnit);
+        _swipe = new Gesture().MoveTo(press.x, press.y).Pause(0.05).Down().Pause(0.05)
+            .Glide(press.x - pull, press.y, 8, 0.004)
+            .Glide(press.x - pull, press.y + 40, 2, 0.002)
+            .Up();
+        Alive("swipe");
+        double t0 = _game.now;
+        _game.Play(_swipe);
+        double t1 = _game.now;
+        Note($"swiped the strip from {press} {pull} px to the left in {t1 - t0:F2} s");
+        ExpectSound("glide slide (swipe)", "sfx/slide", Rec(t1) - 0.3, Rec(t1) + 0.4);
+        plan.Replay(_swipe);
+        plan.Run(3.0);
+        _menuPageX = cube.transform.position.X;
+        float glide = _menuPageX - before;
+        Note($"the strip goes from world x {before:F2} to {_menuPageX:F2} (headless replay)");
+        if (MathF.Abs(glide + 6f + 10f) > 0.2f)
+            throw new RoadBlocked($"swipe: the headless replay moved the strip by {glide:F2}, not -16 (a pull of 6 and a glide of 10): the gesture does not swipe");
+        _menuPosition = General.MenuPositionX;
+        _game.WaitUntil(t1 + 2.8);
+        Shot("menu_swiped", MenuMasks(plan));
+        _pageCars = VisibleCars(plan);
+        Note("vehicles on this page: " + string.Join(", ", _pageCars.Select(c => c.id)));
+    }
+
+    float _menuPosition;
+    List<(string id, (int x, int y) point, float distance)> _pageCars = new();
+
+    (int x, int y) StripPoint(Planner plan, int nearX, int nearY)
+    {
+        var cube = plan.Find("Cube");
+        (int x, int y)? best = null; double bestD = double.MaxValue;
+        for (int y = _h / 4; y < _h * 3 / 4; y += 4)
+            for (int x = _w / 4; x < _w - 60; x += 4)
+            {
+                if (plan.HitAt((x, y)) != cube) continue;
+                double d = Math.Abs(x - nearX) + 3 * Math.Abs(y - nearY);
+                if (d < bestD) { bestD = d; best = (x, y); }
+            }
+        return best ?? throw new RoadBlocked("swipe: no point of the window presses the strip \"Cube\" itself");
+    }
+
+    /// <summary>The vehicle buttons wholly inside the window, nearest the middle first.</summary>
+    List<(string id, (int x, int y) point, float distance)> VisibleCars(Planner plan)
+    {
+        var list = new List<(string, (int, int), float)>();
+        for (int i = 1; i <= 34; i++)
+        {
+            var go = plan.host.FindAny("car_" + i);
+            if (go == null || !go.activeInHierarchy) continue;
+            var b = plan.Bounds("car_" + i, margin: 0);
+            if (b.x <= 0 || b.y <= 0 || b.x + b.width >= _w || b.y + b.height >= _h) continue;
+            var id = go.GetComponent<MainButtonScript>()?.SceneName ?? "";
+            var c = plan.Pixel(go.transform.position);
+            list.Add((id, plan.PressPoint("car_" + i), MathF.Sqrt(MathF.Pow(c.x - _w / 2f, 2) + MathF.Pow(c.y - _h / 2f, 2))));
+        }
+        return list.OrderBy(c => c.Item3).ToList();
+    }
+
+    static readonly string[] NoDrive = ["5", "14", "15", "17"];
+
+    public void ChooseVehicle()
+    {
+        var pick = _pageCars.FirstOrDefault(c => !NoDrive.Contains(c.id));
+        if (pick.id == null) throw new RoadBlocked("menu: no vehicle with a test drive is wholly visible on the page reached");
+        _car = pick.id;
+        Alive("vehicle");
+        _vehiclePressedAt = _game.now;
+        _game.Play(new Gesture().MoveTo(pick.point.x, pick.point.y).Pause(0.05).Down().Pause(0.08).Up());
+        Note($"pressed vehicle {_car} at {pick.point}");
+    }
+
+    double _vehiclePressedAt;
+
+    // ---------------------------------------------------------------- the puzzle
+
+    public void Puzzle()
+    {
+        using var plan = Planner.Open("Puzzle", _w, _h, () => { General.LoadingScreen = false; General.ActualCar = _car; });
+        plan.Run(1.2);
+        string n = _car;
+        var masks = new List<PixelRect> { plan.Bounds("Boy", grow: 1.15f), plan.Bounds("volante", anyTurn: true) };
+        _game.WaitUntil(_vehiclePressedAt + 1.3);
+        Shot("puzzle", masks);
+
+        // Each piece from where it landed to its place on the outline. The piece trails the
+        // pointer by 30 % per frame: move slowly and hold at the place before letting go.
+        var drags = new List<(int k, Gesture g)>();
+        for (int k = 1; k <= 5; k++)
+        {
+            var piece = plan.Find($"character{n}_{k}");
+            var parts = piece.GetComponent<PartsScript>()!;
+            var target = piece.transform.parent!.TransformPoint(new Vector3(parts.finalPositionX, parts.finalPositionY, 0));
+            var from = plan.PressPoint(piece.name, 60);
+            var to = plan.Pixel(target);
+            var g = new Gesture().MoveTo(from.x, from.y).Pause(0.05).Down().Pause(0.05).Glide(to.x, to.y, 6, 0.012);
+            // The last piece is photographed in place at once, before the celebration moves it.
+            if (k < 5) g.Pause(0.3).Up().Pause(0.1);
+            else g.Pause(0.08);
+            drags.Add((k, g));
+            // The same drag on the headless world, to be sure it places the piece.
+            plan.Replay(g);
+            if (k == 5) plan.Replay(new Gesture().Up());
+            if (!parts.TargetHit)
+                throw new RoadBlocked($"puzzle: the headless replay of the drag of {piece.name} from {from} to {to} does not place it (it ends at {piece.transform.localPosition})");
+        }
+
+        double snap5 = 0;
+        foreach (var (k, g) in drags)
+        {
+            Alive($"piece {k}");
+            double t0 = _game.now;
+            _game.Play(g);
+            double t1 = _game.now;
+            Note($"dragged piece {k} of vehicle {n} ({t1 - t0:F2} s)");
+            ExpectSound($"click of piece {k}", "sfx/click", Rec(t0), Rec(t1) + 0.3);
+            if (k == 4)
+            {
+                // Four pieces in; the sparkles of the fourth have faded.
+                _game.WaitUntil(t1 + 1.4);
+                Shot("puzzle_four", masks);
+            }
+            if (k == 5)
+            {
+                // The celebration waits 0.2 s before the vehicle slides away: photograph it
+                // complete while the pointer still holds the last piece.
+                snap5 = t1;
+                var sparkles = new List<PixelRect>(masks);
+                var hit = plan.Find($"character{n}_5");
+                sparkles.Add(plan.Bounds(hit.name, margin: 40));
+                Shot("puzzle_done", sparkles);
+                _game.Play(new Gesture().Up());
+            }
+        }
+
+        // The cheer and the raining tyres come at once; the vehicle slides off to the left.
+        ExpectSound("puzzle cheer", "sfx/cheer", Rec(snap5) - 0.45, Rec(snap5) + 0.3);
+        _game.WaitUntil(snap5 + 2.0);
+        var done = Path.Combine(Places.outDir, "puzzle_done.png");
+        var celebration = Path.Combine(Places.outDir, "celebration.png");
+        Alive("celebration");
+        _game.Screenshot(celebration);
+        var moved = ReferenceScreens.Compare(Picture.Load(done), Picture.Load(celebration), [], 0.15);
+        Note($"celebration: {moved.fraction:P1} of the picture changed in the 2 s after the fifth piece");
+        if (moved.fraction < 0.05)
+            verdicts.Fail($"celebration: 2 s after the fifth piece only {moved.fraction:P1} of the window has changed: the vehicle did not slide away (see {celebration})");
+        _puzzleDoneAt = snap5;
+    }
+
+    double _puzzleDoneAt;
+
+    // ---------------------------------------------------------------- the drive
+
+    public void Drive()
+    {
+        // "TestCar" loads 4 s after the celebration began, and sounds the vehicle's horn.
+        double load = _puzzleDoneAt + 4.0;
+        string horn = _car switch { "27" => "firetruck", "21" => "siren", "9" => "truck_horn1", "13" => "truck_horn2", "3" => "truck_horn3", _ => "car_horn2" };
+        ExpectSound($"horn ({horn})", horn, Rec(load) - 0.45, Rec(load) + 0.6);
+
+        using var plan = Planner.Open("TestCar", _w, _h, () => { General.LoadingScreen = false; General.ActualCar = _car; });
+        plan.Run(1.5);
+        var masks = new List<PixelRect> { plan.Bounds("hand_0", margin: 30) };
+        _game.WaitUntil(load + 1.6);
+        Shot("drive_start", masks, alternatives: true);
+
+        // Where the pedal is pressed, and how long the headless drive takes to the finish.
+        var pedalAt = plan.Pixel("pedal");
+        var pressed = plan.HitAt(pedalAt);
+        if (pressed?.GetComponent<TestCarScript>() == null)
+            throw new RoadBlocked($"drive: a press on the pedal at {pedalAt} reaches '{pressed?.name ?? "nothing"}', not the drive's pedal area");
+        plan.Replay(new Gesture().MoveTo(pedalAt.x, pedalAt.y).Down());
+        double expected = 0;
+        while (!General.FinishRace && expected < 90) { plan.Step(); expected += Planner.FrameTime; }
+        if (!General.FinishRace) throw new RoadBlocked($"drive: holding the pedal, the headless vehicle {_car} does not reach the finish in 90 s");
+        Note($"headless: with the pedal held, vehicle {_car} reaches the finish after {expected:F1} s");
+
+        Alive("pedal");
+        double t0 = _game.now;
+        _game.Play(new Gesture().MoveTo(pedalAt.x, pedalAt.y).Pause(0.05).Down());
+        Note($"holding the pedal at {pedalAt}");
+        ExpectSound("engine", "car_running", Rec(t0), Rec(t0) + 0.5);
+
+        // Hold until the cheer of the finish is heard (or far beyond the expected time).
+        double limit = t0 + Math.Max(45, expected * 1.5 + 5);
+        bool midShot = false;
+        while (_game.now < limit)
+        {
+            Thread.Sleep(1000);
+            Alive("drive");
+            if (!midShot && _game.now > t0 + expected / 2) { _game.Screenshot(Path.Combine(Places.outDir, "drive_mid.png")); midShot = true; }
+            if (_game.now < t0 + 1.5) continue;
+            var m = Listen("sfx/cheer", Rec(t0) + 1.0, Rec(_game.now) - Clip("sfx/cheer").duration * 0.5);
+            if (m.score >= HeardScore) { _finishAt = _game.audioOpenedAt + m.time; break; }
+        }
+        double released = _game.now;
+        _game.Play(new Gesture().Up());
+        if (double.IsNaN(_finishAt))
+        {
+            verdicts.Fail($"drive: no cheer of the finish within {limit - t0:F0} s of holding the pedal (headless: {expected:F1} s)");
+            _finishAt = released;
+        }
+        else
+        {
+            Note($"finish: cheer heard {_finishAt - t0:F1} s after the pedal went down (headless {expected:F1} s); pedal released");
+            ExpectSound("finish cheer", "sfx/cheer", Rec(_finishAt) - 0.1, Rec(_finishAt) + 0.1);
+            if (Math.Abs(_finishAt - t0 - expected) > 3 + expected * 0.15)
+                verdicts.Fail($"drive: the finish came {_finishAt - t0:F1} s after the pedal went down; the headless drive takes {expected:F1} s");
+        }
+        ExpectSound("brake", "car_stop", Rec(released) - 0.05, Rec(_game.now) + 0.4);
+        _game.WaitUntil(_finishAt + 3.0);
+        Alive("after the finish");
+        _game.Screenshot(Path.Combine(Places.outDir, "drive_finish.png"));
+    }
+
+    public void BackInMain()
+    {
+        // "Main" loads 4 s after the finish, with the strip on the page last reached.
+        _game.WaitUntil(_finishAt + 4.0 + 1.4);
+        using var plan = Planner.Open("Main", _w, _h, () => { General.LoadingScreen = false; General.MenuPositionX = _menuPosition; });
+        plan.Run(1.4);
+        float x = plan.Find("Cube").transform.position.X;
+        if (MathF.Abs(x - _menuPageX) > 0.01f) verdicts.Fail($"back in Main: the strip would stand at {x:F2}, not at the page reached {_menuPageX:F2}");
+        Shot("menu_back", MenuMasks(plan), sameAs: "menu_swiped");
+    }
+
+    // ---------------------------------------------------------------- the word game
+
+    public void Words()
+    {
+        using (var menu = Planner.Open("Main", _w, _h, () => { General.LoadingScreen = false; General.MenuPositionX = _menuPosition; }))
+        {
+            menu.Run(1.0);
+            var p = menu.PressPoint("words");
+            Alive("words button");
+            _game.Play(new Gesture().MoveTo(p.x, p.y).Pause(0.05).Down().Pause(0.08).Up());
+            Note($"pressed \"words\" at {p}");
+        }
+        double load = _game.now;
+        using var plan = Planner.Open("Words", _w, _h, () => General.LoadingScreen = false);
+        plan.Run(1.0);
+        _game.WaitUntil(load + 1.0);
+        Shot("words", []);
+
+        // The tiles of "bee" (letter_temp_1..3 before the layout) onto their outlines.
+        string[] tiles = ["letter_b_1", "letter_e_2", "letter_e_3"];
+        var drags = new List<(string tile, Gesture g)>();
+        foreach (var name in tiles)
+        {
+            var tile = plan.Find(name);
+            var outline = plan.Find(name + "_shadow");
+            var from = plan.PressPoint(name, 40);
+            var centre = plan.Pixel(tile.transform.position);
+            var place = plan.Pixel(outline.transform.position);
+            // The tile keeps the offset between the pointer and its middle.
+            var to = (x: place.x + from.x - centre.x, y: place.y + from.y - centre.y);
+            var g = new Gesture().MoveTo(from.x, from.y).Pause(0.05).Down().Pause(0.05).Glide(to.x, to.y, 6, 0.012).Pause(0.2).Up().Pause(0.1);
+            int hitsBefore = General.WordsHits;
+            plan.Replay(g);
+            plan.Run(0.1);
+            if (General.WordsHits != hitsBefore + 1 && General.WordsHits != 0)
+                throw new RoadBlocked($"words: the headless replay of the drag of {name} from {from} to {to} does not place it");
+            drags.Add((name, g));
+        }
+
+        double last = 0;
+        foreach (var (name, g) in drags)
+        {
+            Alive(name);
+            double t0 = _game.now;
+            _game.Play(g);
+            double t1 = _game.now;
+            last = t1;
+            string letter = name.Substring(7, 1);
+            Note($"dragged tile {name} ({t1 - t0:F2} s)");
+            ExpectSound($"letter {letter} ({name})", $"letters/s_letter_{letter}", Rec(t0), Rec(t1) + 0.3);
+        }
+        ExpectSound("the word \"bee\"", "letters/s_word_bee", Rec(last) + 1.5 - 0.8, Rec(last) + 1.5 + 0.4);
+        plan.Run(2.5);
+        _game.WaitUntil(last + 2.6);
+        Shot("words_done", []);
+    }
+
+    // ---------------------------------------------------------------- the ear and the log
+
+    public void JudgeSounds()
+    {
+        if (double.IsNaN(_game.audioOpenedAt) || !File.Exists(_game.recordingPath)) return;
+        Sound recording;
+        try { recording = Sound.ReadWav(_game.recordingPath).Resample(Sound.AnalysisRate); }
+        catch (Exception e) { verdicts.Fail("sound: cannot read the recording: " + e.Message); return; }
+        Note($"recording: {recording.duration:F1} s");
+        foreach (var e in _sounds)
+        {
+            var clip = Clip(e.clip);
+            var m = ClipFinder.Find(recording, clip, e.from, e.to);
+            string where = $"{e.label}: {e.clip} expected to start between {e.from:F2} and {e.to:F2} s of the recording";
+            if (m.score >= e.minScore) Note($"heard {e.label} at {m.time:F2} s (score {m.score:F2})");
+            else verdicts.Fail($"{where}, not heard (best score {m.score:F2} at {m.time:F2} s; needs {e.minScore:F2}); recording {_game.recordingPath}");
+        }
+    }
+
+    public void JudgeLog()
+    {
+        if (!_game.alive) verdicts.Fail($"the game {_game.exitDescription} before the end of the road");
+        foreach (var line in _game.LogProblems().Take(10))
+            verdicts.Fail("the game's log reports: " + line);
+    }
+
+    public void WriteTimeline() =>
+        File.WriteAllText(Path.Combine(Places.outDir, "playthrough.txt"), verdicts.timeline + "\n" + verdicts.Report() + "\n");
+
+    public void Dispose()
+    {
+        _game.Dispose();
+        _display.Dispose();
+    }
+}

@@ -1,0 +1,54 @@
+#!/usr/bin/env bash
+# The play-through in a real window: builds the game (Release) if needed, then plays it under a
+# virtual X display of its own (Xvfb) with real pointer input, judging screenshots against
+# tests/Window.Tests/references/ and the recorded sound. Skips, saying why, where the tools for
+# a display server are missing.
+#
+#   bash tools/window-tests.sh            play and judge
+#   bash tools/window-tests.sh --refresh  play and write new reference pictures where they differ;
+#                                         old | new | differences for review in tests/Window.Tests/out/review/
+#
+# ZORBEL_GAME_ROOT=/path/to/a/copy plays another build of the game (same layout: content/ and
+# src/Game/bin/Release/net10.0/), while positions and references still come from this checkout.
+set -euo pipefail
+cd "$(dirname "$0")/.."
+
+refresh=0
+for a in "$@"; do
+  case "$a" in
+    --refresh) refresh=1 ;;
+    *) echo "usage: $0 [--refresh]" >&2; exit 2 ;;
+  esac
+done
+
+missing=""
+for tool in Xvfb xdotool import convert compare sox; do
+  command -v "$tool" >/dev/null 2>&1 || missing="$missing $tool"
+done
+if [ -n "$missing" ]; then
+  echo "skipping the real-window play-through: missing$missing (Debian: xvfb xdotool imagemagick sox)"
+  exit 0
+fi
+
+export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
+game_root="${ZORBEL_GAME_ROOT:-$PWD}"
+if [ "$game_root" = "$PWD" ]; then
+  # Incremental: quick when the game is already built.
+  dotnet build src/Game -c Release -nologo -v q
+fi
+if [ ! -f "$game_root/src/Game/bin/Release/net10.0/Zorbel.dll" ]; then
+  echo "no built game under $game_root (src/Game/bin/Release/net10.0/Zorbel.dll)" >&2
+  exit 1
+fi
+
+echo "real-window play-through (about two minutes); pictures, recording and log in tests/Window.Tests/out/"
+export ZORBEL_REFRESH_REFERENCES=$refresh
+status=0
+timeout 600 dotnet test tests/Window.Tests -c Release -nologo -v q --logger "console;verbosity=normal" || status=$?
+if [ "$refresh" = 1 ] && [ -d tests/Window.Tests/out/review ]; then
+  echo "review the refreshed references (old | new | differences): tests/Window.Tests/out/review/"
+fi
+if [ "$status" != 0 ]; then
+  echo "the real-window play-through failed; see tests/Window.Tests/out/ (playthrough.txt, *.diff.png, game.log, recording.wav)" >&2
+fi
+exit "$status"
