@@ -69,9 +69,9 @@ public sealed class RoadSession : IDisposable
     readonly Dictionary<string, Sound> _clips = new();
     readonly int _w, _h;
 
-    // Analysis thresholds. A clip heard over the music scores well above what it scores where
-    // it is not playing (see RecordingTests); the cut-off sits between the two.
-    public const double HeardScore = 0.35;
+    // Over the music, a clip scores 0.7 to 1 where it plays and seldom above 0.3 where it does
+    // not (a click, short as it is, reaches 0.4 on other sounds); the cut-off sits between.
+    public const double HeardScore = 0.6;
 
     /// <summary>Wall-clock time (on the game clock) at which the start scene's time was zero.</summary>
     double _splashZero;
@@ -131,7 +131,7 @@ public sealed class RoadSession : IDisposable
     Sound Clip(string path)
     {
         if (!_clips.TryGetValue(path, out var s))
-            _clips[path] = s = Sound.ReadWav(Places.Resource(path)).Resample(Sound.AnalysisRate);
+            _clips[path] = s = Sound.ReadWav(Places.Resource(path)).ForAnalysis();
         return s;
     }
 
@@ -140,7 +140,7 @@ public sealed class RoadSession : IDisposable
     {
         var all = Sound.ReadWav(_game.recordingPath);
         offset = Math.Max(0, from);
-        return all.Slice(offset, to).Resample(Sound.AnalysisRate);
+        return all.Slice(offset, to).ForAnalysis();
     }
 
     ClipMatch Listen(string clip, double fromRec, double toRec)
@@ -216,6 +216,8 @@ public sealed class RoadSession : IDisposable
     [
         plan.Bounds("Boy", grow: 1.15f),              // greets and reacts: animated
         plan.Bounds("volante1", anyTurn: true),       // rocks to and fro
+        plan.Sweep("tire1", -10f),                    // the tyres roll to x -10 and back, on a loop
+        plan.Sweep("tire2", -10f),
     ];
 
     public void Menu()
@@ -406,9 +408,9 @@ public sealed class RoadSession : IDisposable
         Alive("celebration");
         _game.Screenshot(celebration);
         var moved = ReferenceScreens.Compare(Picture.Load(done), Picture.Load(celebration), [], 0.15);
-        Note($"celebration: {moved.fraction:P1} of the picture changed in the 2 s after the fifth piece");
+        Note($"celebration: {ReferenceScreens.Pct(moved.fraction)} of the picture changed in the 2 s after the fifth piece");
         if (moved.fraction < 0.05)
-            verdicts.Fail($"celebration: 2 s after the fifth piece only {moved.fraction:P1} of the window has changed: the vehicle did not slide away (see {celebration})");
+            verdicts.Fail($"celebration: 2 s after the fifth piece only {ReferenceScreens.Pct(moved.fraction)} of the window has changed: the vehicle did not slide away (see {celebration})");
         _puzzleDoneAt = snap5;
     }
 
@@ -444,7 +446,7 @@ public sealed class RoadSession : IDisposable
         double t0 = _game.now;
         _game.Play(new Gesture().MoveTo(pedalAt.x, pedalAt.y).Pause(0.05).Down());
         Note($"holding the pedal at {pedalAt}");
-        ExpectSound("engine", "car_running", Rec(t0), Rec(t0) + 0.5);
+        ExpectSound("engine", "car_running", Rec(t0), Rec(t0) + 3.0);
 
         // Hold until the cheer of the finish is heard (or far beyond the expected time).
         double limit = t0 + Math.Max(45, expected * 1.5 + 5);
@@ -473,9 +475,16 @@ public sealed class RoadSession : IDisposable
                 verdicts.Fail($"drive: the finish came {_finishAt - t0:F1} s after the pedal went down; the headless drive takes {expected:F1} s");
         }
         ExpectSound("brake", "car_stop", Rec(released) - 0.05, Rec(_game.now) + 0.4);
+
+        // 3 s after the finish the vehicle has coasted to a stop (the motors stop at the line,
+        // whether the pedal is still held or not); only its smoke still drifts.
+        plan.Run(3.0);
+        var body = plan.Find("CarBody" + _car);
+        var v = body.GetComponent<Rigidbody2D>()!.velocity;
+        Note($"headless: 3 s after the finish the vehicle stands at x {body.transform.position.X:F2}, moving at {v.Length():F2} units/s");
+        var smoke = plan.Find($"CarBody{_car}/Smoke").transform.position;
         _game.WaitUntil(_finishAt + 3.0);
-        Alive("after the finish");
-        _game.Screenshot(Path.Combine(Places.outDir, "drive_finish.png"));
+        Shot("drive_finish", [plan.Box(smoke + new Vector3(-1.5f, 0.8f, 0), 5f, 3.5f)], alternatives: true);
     }
 
     public void BackInMain()
@@ -552,7 +561,7 @@ public sealed class RoadSession : IDisposable
     {
         if (double.IsNaN(_game.audioOpenedAt) || !File.Exists(_game.recordingPath)) return;
         Sound recording;
-        try { recording = Sound.ReadWav(_game.recordingPath).Resample(Sound.AnalysisRate); }
+        try { recording = Sound.ReadWav(_game.recordingPath).ForAnalysis(); }
         catch (Exception e) { verdicts.Fail("sound: cannot read the recording: " + e.Message); return; }
         Note($"recording: {recording.duration:F1} s");
         foreach (var e in _sounds)

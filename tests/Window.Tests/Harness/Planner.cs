@@ -100,8 +100,7 @@ public sealed class Planner : IDisposable
         float ppu = height / (2f * world.mainCamera!.orthographicSize);
         if (anyTurn)
         {
-            float reach = MathF.Max(size.X * MathF.Max(pivot.X, 1 - pivot.X), 0) ;
-            reach = MathF.Sqrt(MathF.Pow(size.X * MathF.Max(pivot.X, 1 - pivot.X), 2) + MathF.Pow(size.Y * MathF.Max(pivot.Y, 1 - pivot.Y), 2));
+            float reach = MathF.Sqrt(MathF.Pow(size.X * MathF.Max(pivot.X, 1 - pivot.X), 2) + MathF.Pow(size.Y * MathF.Max(pivot.Y, 1 - pivot.Y), 2));
             var c = Pixel(pos);
             int rad = (int)MathF.Ceiling(reach * ppu) + margin;
             return Clip(new PixelRect(c.x - rad, c.y - rad, 2 * rad, 2 * rad));
@@ -109,6 +108,24 @@ public sealed class Planner : IDisposable
         var bottomLeft = Pixel(new Vector3(pos.X - size.X * pivot.X, pos.Y - size.Y * pivot.Y, pos.Z));
         var topRight = Pixel(new Vector3(pos.X + size.X * (1 - pivot.X), pos.Y + size.Y * (1 - pivot.Y), pos.Z));
         return Clip(new PixelRect(bottomLeft.x - margin, topRight.y - margin, topRight.x - bottomLeft.x + 2 * margin, bottomLeft.y - topRight.y + 2 * margin));
+    }
+
+    /// <summary>The area an object covers, turning, anywhere between where it is and world x
+    /// <paramref name="toX"/> at the same height (a tyre rolling across the menu).</summary>
+    public PixelRect Sweep(string name, float toX, int margin = 6)
+    {
+        var here = Bounds(name, margin, anyTurn: true);
+        int dx = Pixel(new Vector3(toX, 0, 0)).x - Pixel(new Vector3(Find(name).transform.position.X, 0, 0)).x;
+        int x0 = Math.Min(here.x, here.x + dx), x1 = Math.Max(here.x + here.width, here.x + here.width + dx);
+        return Clip(new PixelRect(x0, here.y, x1 - x0, here.height));
+    }
+
+    /// <summary>A box of the given world size centred on a world point.</summary>
+    public PixelRect Box(Vector3 centre, float worldWidth, float worldHeight)
+    {
+        var a = Pixel(centre - new Vector3(worldWidth / 2, -worldHeight / 2, 0));
+        var b = Pixel(centre + new Vector3(worldWidth / 2, -worldHeight / 2, 0));
+        return Clip(new PixelRect(a.x, a.y, b.x - a.x, b.y - a.y));
     }
 
     PixelRect Clip(PixelRect r)

@@ -132,6 +132,21 @@ public sealed class Sound
         return new Sound(output, newRate);
     }
 
+    /// <summary>
+    /// The form in which clips are looked for: at the analysis rate, with a first-order
+    /// pre-emphasis (each sample minus 0.95 of the one before). That tilts the spectrum towards
+    /// the highs, so the theme music's bass no longer dominates the match and a horn at a third
+    /// of the music's volume still stands out.
+    /// </summary>
+    public Sound ForAnalysis()
+    {
+        var r = Resample(AnalysisRate);
+        var x = r.samples;
+        var y = new float[x.Length];
+        for (int i = 1; i < x.Length; i++) y[i] = x[i] - 0.95f * x[i - 1];
+        return new Sound(y, AnalysisRate);
+    }
+
     public Sound Slice(double from, double to)
     {
         int a = Math.Clamp((int)(from * rate), 0, samples.Length);

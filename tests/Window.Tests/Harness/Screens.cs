@@ -158,10 +158,13 @@ public sealed class ReferenceScreens
         WriteDiff(Path.Combine(referenceDir, best.reference), shotPath, masks, diffPath);
         if (best.problem != null) return $"{step}: {best.problem}; see {diffPath}";
         var where = best.box is { } bx ? $" in the area x {bx.x0}..{bx.x1}, y {bx.y0}..{bx.y1}" : "";
-        return $"{step}: {best.fraction:P1} of the compared pixels differ from {best.reference} by more than {fuzz:P0} " +
-               $"(limit {lim:P1}; mean difference {best.meanDifference:P1}){where}; {masksText}; " +
+        return $"{step}: {Pct(best.fraction)} of the compared pixels differ from {best.reference} by more than {Pct(fuzz, 0)} " +
+               $"(limit {Pct(lim)}; mean difference {Pct(best.meanDifference)}){where}; {masksText}; " +
                $"reference | screenshot | differences (red; masked areas blue) in {diffPath}";
     }
+
+    public static string Pct(double fraction, int decimals = 1) =>
+        (fraction * 100).ToString(decimals == 0 ? "0" : "0.0", System.Globalization.CultureInfo.InvariantCulture) + " %";
 
     /// <summary>reference | screenshot | differences, side by side.</summary>
     public void WriteDiff(string referencePath, string shotPath, IReadOnlyList<PixelRect> masks, string diffPath)
