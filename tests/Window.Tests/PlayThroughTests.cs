@@ -48,6 +48,7 @@ public sealed class PlayThroughTests
         {
             road.JudgeSounds();
             road.JudgeLog();
+            road.FinishRefresh();
             road.WriteTimeline();
         }
         Assert.True(road.verdicts.failures.Count == 0, road.verdicts.Report());
@@ -84,8 +85,11 @@ public sealed class RoadSession : IDisposable
         _output = output;
         Directory.CreateDirectory(Places.outDir);
         foreach (var f in Directory.GetFiles(Places.outDir, "*.png")) File.Delete(f);
-        var review = Path.Combine(Places.outDir, "review");
-        if (Directory.Exists(review) && Places.refresh) Directory.Delete(review, true);
+        foreach (var dir in new[] { "review", "refresh" })
+        {
+            var d = Path.Combine(Places.outDir, dir);
+            if (Directory.Exists(d)) Directory.Delete(d, true);
+        }
         _screens = new ReferenceScreens(Places.references, Places.outDir, Places.refresh);
         _display = VirtualDisplay.Start();
         try
@@ -143,9 +147,10 @@ public sealed class RoadSession : IDisposable
         return all.Slice(offset, to).ForAnalysis();
     }
 
-    ClipMatch Listen(string clip, double fromRec, double toRec)
+    ClipMatch Listen(string clip, double fromRec, double toRec) => Listen(Clip(clip), fromRec, toRec);
+
+    ClipMatch Listen(Sound c, double fromRec, double toRec)
     {
-        var c = Clip(clip);
         var part = RecordingBetween(fromRec - 0.05, toRec + c.duration + 0.1, out double offset);
         var m = ClipFinder.Find(part, c, fromRec - offset, toRec - offset);
         return m with { time = m.time + offset };
@@ -154,12 +159,22 @@ public sealed class RoadSession : IDisposable
     void ExpectSound(string label, string clip, double fromRec, double toRec, double minScore = HeardScore) =>
         _sounds.Add(new ExpectedSound(label, clip, fromRec, toRec, minScore));
 
-    /// <summary>Photographs the window and judges it against the step's reference.</summary>
-    string Shot(string step, IReadOnlyList<PixelRect> masks, bool alternatives = false, string? sameAs = null, double? limit = null)
+    /// <summary>
+    /// At the given time, photographs the window and judges it against the step's reference.
+    /// A picture taken too late shows another moment: it is neither judged nor kept as a reference.
+    /// </summary>
+    string Shot(string step, double at, IReadOnlyList<PixelRect> masks, bool alternatives = false, string? sameAs = null, double? limit = null)
     {
+        _game.WaitUntil(at);
         Alive(step);
         var path = Path.Combine(Places.outDir, step + ".png");
+        double late = _game.now - at;
         double t = _game.Screenshot(path);
+        if (late > 0.4)
+        {
+            verdicts.Fail($"{step}: the harness came {late:F1} s late for this picture (the machine is too busy?); not judged");
+            return path;
+        }
         var failure = _screens.Judge(step, path, masks, alternatives, sameAs, limit);
         Note($"screenshot {step} at {t - _splashZero:F2} s from the splash's start{(failure == null ? "" : " — does not match")}");
         verdicts.Check(failure);
@@ -195,8 +210,7 @@ public sealed class RoadSession : IDisposable
         ExpectSound("splash pop", "cartoon-sounds-pops-01", z + 2.5 - 0.25, z + 2.5 + 0.35);
 
         // The star has finished its turn at 3.0 s and the logo flies apart at 3.8 s: still between.
-        _game.WaitUntil(_splashZero + 3.35);
-        Shot("splash", []);
+        Shot("splash", _splashZero + 3.35, []);
     }
 
     public void Title()
@@ -204,10 +218,9 @@ public sealed class RoadSession : IDisposable
         // "Main" comes at 4.0 s; its title is still from 2.2 s (both parts in) to 5.0 s.
         double main = _splashZero + 4.0;
         ExpectSound("title siren", "siren", Rec(main) + 3.0 - 0.25, Rec(main) + 3.0 + 0.4);
-        _game.WaitUntil(main + 3.6);
         using var plan = Planner.Open("Main", _w, _h);
         plan.Run(3.6);
-        Shot("title", TitleMasks(plan));
+        Shot("title", main + 3.6, TitleMasks(plan));
     }
 
     IReadOnlyList<PixelRect> TitleMasks(Planner plan) => [];
@@ -223,73 +236,118 @@ public sealed class RoadSession : IDisposable
     public void Menu()
     {
         // The title ends at 6.0 s and loads "Main" again, now without it.
-        _game.WaitUntil(_splashZero + 4.0 + 6.0 + 1.3);
         using var plan = MenuPlan();
         plan.Run(1.3);
-        Shot("menu", MenuMasks(plan));
+        Shot("menu", _splashZero + 4.0 + 6.0 + 1.3, MenuMasks(plan));
     }
 
     Planner MenuPlan() => Planner.Open("Main", _w, _h, () => General.LoadingScreen = false);
 
     // ---------------------------------------------------------------- the menu strip
 
-    Gesture _next = new(), _swipe = new();
+    Gesture _next = new();
+    const int NextPresses = 4;
+    readonly List<Gesture> _swipes = new();
+
+    /// <summary>The menu as the game should have it now: "next" pressed, then the swipes played.</summary>
+    Planner MenuAfterPaging(int presses)
+    {
+        var plan = MenuPlan();
+        plan.Run(1.0);
+        for (int i = 0; i < presses; i++) { plan.Replay(_next); plan.Run(0.8); }
+        foreach (var g in _swipes) { plan.Replay(g); plan.Run(3.0); }
+        return plan;
+    }
 
     public void NextPage()
     {
-        using var plan = MenuPlan();
-        plan.Run(1.0);
-        var p = plan.PressPoint("next");
-        _next = new Gesture().MoveTo(p.x, p.y).Pause(0.05).Down().Pause(0.08).Up();
-        Alive("next");
-        double t = _game.now;
-        _game.Play(_next);
-        Note($"pressed \"next\" at {p}");
-        ExpectSound("page slide (next)", "sfx/slide", Rec(t) - 0.05, Rec(_game.now) + 0.4);
-        plan.Replay(_next);
-        plan.Run(1.2);
-        _game.WaitUntil(t + 1.3);
-        Shot("menu_next", MenuMasks(plan));
+        using (var plan = MenuPlan())
+        {
+            plan.Run(1.0);
+            var p = plan.PressPoint("next");
+            _next = new Gesture().MoveTo(p.x, p.y).Pause(0.05).Down().Pause(0.08).Up();
+        }
+        for (int i = 1; i <= NextPresses; i++)
+        {
+            Alive("next");
+            double t = _game.now;
+            _game.Play(_next);
+            Note($"pressed \"next\" ({i} of {NextPresses}) at {_next.position}");
+            ExpectSound($"page slide (next {i})", "sfx/slide", Rec(t) - 0.05, Rec(_game.now) + 0.4);
+            if (i == 1)
+            {
+                using var plan = MenuAfterPaging(1);
+                Shot("menu_next", t + 1.3, MenuMasks(plan));
+            }
+            else _game.WaitUntil(t + 0.8);
+        }
     }
 
     public void Swipe()
     {
-        using var plan = MenuPlan();
-        plan.Run(1.0);
-        plan.Replay(_next);
-        plan.Run(1.3);
-        var cube = plan.Find("Cube");
-        float before = cube.transform.position.X;
+        // Four pages on, the strip stands at world x -44. Press the strip itself (between the
+        // buttons), pull it left by nine units and let go while still moving: the glide of 10
+        // carries it past the end, and it springs back to the end, x -62. The last movement is
+        // straight down, which keeps the swipe's direction without moving the strip further.
+        float start, ppu;
+        using (var before = MenuAfterPaging(NextPresses))
+        {
+            start = before.Find("Cube").transform.position.X;
+            ppu = before.world.mainCamera!.pixelsPerUnit;
+        }
+        float at = start;
+        for (int attempt = 1; ; attempt++)
+        {
+            // Whether the game saw the last movement before the release depends on when its
+            // frames fall; if it did not (no glide, no slide sound), the strip stays where it
+            // was pulled to, and a short second pull from there finishes the same way.
+            float pullUnits = attempt == 1 ? 9f : 0.5f;
+            (int x, int y) press;
+            using (var now = MenuAfterPaging(NextPresses)) press = StripPoint(now, (int)(_w * 0.8), _h / 2);
+            int pull = (int)MathF.Round(pullUnits * ppu);
+            var g = new Gesture().MoveTo(press.x, press.y).Pause(0.05).Down().Pause(0.05)
+                .Glide(press.x - pull, press.y, 8, 0.004)
+                .Glide(press.x - pull, press.y + 40, 2, 0.002)
+                .Up();
+            Alive("swipe");
+            double t0 = _game.now;
+            _game.Play(g);
+            double t1 = _game.now;
+            Note($"swiped the strip from {press} {pull} px to the left in {t1 - t0:F2} s (attempt {attempt})");
+            _game.WaitUntil(t1 + 1.3);
+            var slide = Listen("sfx/slide", Rec(t1) - 0.3, Rec(t1) + 0.5);
+            if (slide.score >= HeardScore)
+            {
+                _swipes.Add(g);
+                ExpectSound("glide slide (swipe)", "sfx/slide", Rec(t1) - 0.3, Rec(t1) + 0.5);
+                _swipeReleasedAt = t1;
+                break;
+            }
+            // Replayed with a still frame before the release: no glide, as in the game.
+            var still = new Gesture();
+            foreach (var (op, x, y, pause) in g.ops)
+            {
+                if (op == "up") still.Pause(0.05);
+                switch (op) { case "move": still.MoveTo(x, y); break; case "down": still.Down(); break; case "up": still.Up(); break; default: still.Pause(pause); break; }
+            }
+            _swipes.Add(still);
+            at -= pullUnits;
+            if (attempt == 3) throw new RoadBlocked($"swipe: three swipes in a row without a glide (no slide sound after the release; best score {slide.score:F2})");
+            verdicts.Note($"no glide after swipe {attempt} (slide sound scored {slide.score:F2}): the game saw no movement in the frame before the release; the strip rests at {at:F2}");
+        }
 
-        // Press the strip itself (between the buttons) on the right, pull it left by six units,
-        // and let go while still moving: the last movement is straight down, which keeps the
-        // swipe's direction but leaves the strip exactly where the horizontal pull put it.
-        var press = StripPoint(plan, (int)(_w * 0.72), _h / 2);
-        int pull = (int)MathF.Round(6f * plan.host.world.mainCamera!.pixelsPerUnit);
-        _swipe = new Gesture().MoveTo(press.x, press.y).Pause(0.05).Down().Pause(0.05)
-            .Glide(press.x - pull, press.y, 8, 0.004)
-            .Glide(press.x - pull, press.y + 40, 2, 0.002)
-            .Up();
-        Alive("swipe");
-        double t0 = _game.now;
-        _game.Play(_swipe);
-        double t1 = _game.now;
-        Note($"swiped the strip from {press} {pull} px to the left in {t1 - t0:F2} s");
-        ExpectSound("glide slide (swipe)", "sfx/slide", Rec(t1) - 0.3, Rec(t1) + 0.4);
-        plan.Replay(_swipe);
-        plan.Run(3.0);
-        _menuPageX = cube.transform.position.X;
-        float glide = _menuPageX - before;
-        Note($"the strip goes from world x {before:F2} to {_menuPageX:F2} (headless replay)");
-        if (MathF.Abs(glide + 6f + 10f) > 0.2f)
-            throw new RoadBlocked($"swipe: the headless replay moved the strip by {glide:F2}, not -16 (a pull of 6 and a glide of 10): the gesture does not swipe");
+        using var plan = MenuAfterPaging(NextPresses);
+        _menuPageX = plan.Find("Cube").transform.position.X;
+        Note($"the strip goes from world x {start:F2} to {_menuPageX:F2} (headless replay)");
+        if (MathF.Abs(_menuPageX + 62f) > 0.01f)
+            throw new RoadBlocked($"swipe: the headless replay leaves the strip at {_menuPageX:F2}, not at the end -62: the gesture does not swipe as meant");
         _menuPosition = General.MenuPositionX;
-        _game.WaitUntil(t1 + 2.8);
-        Shot("menu_swiped", MenuMasks(plan));
+        Shot("menu_swiped", _swipeReleasedAt + 3.0, MenuMasks(plan));
         _pageCars = VisibleCars(plan);
         Note("vehicles on this page: " + string.Join(", ", _pageCars.Select(c => c.id)));
     }
 
+    double _swipeReleasedAt;
     float _menuPosition;
     List<(string id, (int x, int y) point, float distance)> _pageCars = new();
 
@@ -347,8 +405,7 @@ public sealed class RoadSession : IDisposable
         plan.Run(1.2);
         string n = _car;
         var masks = new List<PixelRect> { plan.Bounds("Boy", grow: 1.15f), plan.Bounds("volante", anyTurn: true) };
-        _game.WaitUntil(_vehiclePressedAt + 1.3);
-        Shot("puzzle", masks);
+        Shot("puzzle", _vehiclePressedAt + 1.3, masks);
 
         // Each piece from where it landed to its place on the outline. The piece trails the
         // pointer by 30 % per frame: move slowly and hold at the place before letting go.
@@ -384,8 +441,7 @@ public sealed class RoadSession : IDisposable
             if (k == 4)
             {
                 // Four pieces in; the sparkles of the fourth have faded.
-                _game.WaitUntil(t1 + 1.4);
-                Shot("puzzle_four", masks);
+                Shot("puzzle_four", t1 + 1.4, masks);
             }
             if (k == 5)
             {
@@ -395,7 +451,7 @@ public sealed class RoadSession : IDisposable
                 var sparkles = new List<PixelRect>(masks);
                 var hit = plan.Find($"character{n}_5");
                 sparkles.Add(plan.Bounds(hit.name, margin: 40));
-                Shot("puzzle_done", sparkles);
+                Shot("puzzle_done", _game.now, sparkles);
                 _game.Play(new Gesture().Up());
             }
         }
@@ -428,8 +484,7 @@ public sealed class RoadSession : IDisposable
         using var plan = Planner.Open("TestCar", _w, _h, () => { General.LoadingScreen = false; General.ActualCar = _car; });
         plan.Run(1.5);
         var masks = new List<PixelRect> { plan.Bounds("hand_0", margin: 30) };
-        _game.WaitUntil(load + 1.6);
-        Shot("drive_start", masks, alternatives: true);
+        Shot("drive_start", load + 1.6, masks, alternatives: true);
 
         // Where the pedal is pressed, and how long the headless drive takes to the finish.
         var pedalAt = plan.Pixel("pedal");
@@ -448,54 +503,66 @@ public sealed class RoadSession : IDisposable
         Note($"holding the pedal at {pedalAt}");
         ExpectSound("engine", "car_running", Rec(t0), Rec(t0) + 3.0);
 
-        // Hold until the cheer of the finish is heard (or far beyond the expected time).
+        // Hold until the cheer of the finish is heard (or far beyond the expected time), listening
+        // to the last stretch of the recording each time round.
         double limit = t0 + Math.Max(45, expected * 1.5 + 5);
+        // The first 0.6 s of the cheer is enough to know it, and is in the file soon after.
+        var cheerStart = Clip("sfx/cheer").Slice(0, 0.6);
+        double heardUpTo = Rec(t0) + 1.0;
         bool midShot = false;
         while (_game.now < limit)
         {
-            Thread.Sleep(1000);
+            Thread.Sleep(250);
             Alive("drive");
             if (!midShot && _game.now > t0 + expected / 2) { _game.Screenshot(Path.Combine(Places.outDir, "drive_mid.png")); midShot = true; }
-            if (_game.now < t0 + 1.5) continue;
-            var m = Listen("sfx/cheer", Rec(t0) + 1.0, Rec(_game.now) - Clip("sfx/cheer").duration * 0.5);
+            double upTo = Rec(_game.now) - cheerStart.duration - 0.3; // that much must be in the file
+            if (upTo <= heardUpTo) continue;
+            var m = Listen(cheerStart, heardUpTo, upTo);
             if (m.score >= HeardScore) { _finishAt = _game.audioOpenedAt + m.time; break; }
+            heardUpTo = upTo;
         }
         double released = _game.now;
         _game.Play(new Gesture().Up());
         if (double.IsNaN(_finishAt))
-        {
-            verdicts.Fail($"drive: no cheer of the finish within {limit - t0:F0} s of holding the pedal (headless: {expected:F1} s)");
-            _finishAt = released;
-        }
-        else
-        {
-            Note($"finish: cheer heard {_finishAt - t0:F1} s after the pedal went down (headless {expected:F1} s); pedal released");
-            ExpectSound("finish cheer", "sfx/cheer", Rec(_finishAt) - 0.1, Rec(_finishAt) + 0.1);
-            if (Math.Abs(_finishAt - t0 - expected) > 3 + expected * 0.15)
-                verdicts.Fail($"drive: the finish came {_finishAt - t0:F1} s after the pedal went down; the headless drive takes {expected:F1} s");
-        }
+            throw new RoadBlocked($"drive: no cheer of the finish within {limit - t0:F0} s of holding the pedal (headless: {expected:F1} s)");
+        Note($"finish: cheer heard {_finishAt - t0:F1} s after the pedal went down (headless {expected:F1} s); pedal released {released - _finishAt:F1} s after it");
+        ExpectSound("finish cheer", "sfx/cheer", Rec(_finishAt) - 0.1, Rec(_finishAt) + 0.1);
+        if (Math.Abs(_finishAt - t0 - expected) > 3 + expected * 0.15)
+            verdicts.Fail($"drive: the finish came {_finishAt - t0:F1} s after the pedal went down; the headless drive takes {expected:F1} s");
+        if (released > _finishAt + 2.5)
+            throw new RoadBlocked($"drive: the finish was noticed {released - _finishAt:F1} s late, too late to see the end of the drive before \"Main\" comes back");
         ExpectSound("brake", "car_stop", Rec(released) - 0.05, Rec(_game.now) + 0.4);
 
-        // 3 s after the finish the vehicle has coasted to a stop (the motors stop at the line,
-        // whether the pedal is still held or not); only its smoke still drifts.
+        // 3 s after the finish the vehicle coasts on, the motors cut at the line. The camera
+        // keeps it in one place on the screen: judge the backdrop, the vehicle and the buttons,
+        // not the ground scrolling under it, the turning wheels or the fading smoke.
         plan.Run(3.0);
         var body = plan.Find("CarBody" + _car);
         var v = body.GetComponent<Rigidbody2D>()!.velocity;
-        Note($"headless: 3 s after the finish the vehicle stands at x {body.transform.position.X:F2}, moving at {v.Length():F2} units/s");
+        Note($"headless: 3 s after the finish the vehicle is at x {body.transform.position.X:F2}, coasting at {v.Length():F2} units/s");
         var smoke = plan.Find($"CarBody{_car}/Smoke").transform.position;
-        _game.WaitUntil(_finishAt + 3.0);
-        Shot("drive_finish", [plan.Box(smoke + new Vector3(-1.5f, 0.8f, 0), 5f, 3.5f)], alternatives: true);
+        var back = plan.Bounds($"CarBody{_car}/BackWheel", margin: 14, anyTurn: true);
+        var front = plan.Bounds($"CarBody{_car}/FrontWheel", margin: 14, anyTurn: true);
+        var pedal = plan.Bounds("pedal", margin: 4);
+        int groundTop = Math.Max(back.y + back.height, front.y + front.height) - 20;
+        var finishMasks = new List<PixelRect>
+        {
+            plan.Box(smoke + new Vector3(-1.5f, 0.8f, 0), 5f, 3.5f), back, front,
+            new(0, groundTop, pedal.x, _h - groundTop),                       // the ground, left of the pedal
+            new(pedal.x, pedal.y + pedal.height, _w - pedal.x, Math.Max(0, _h - pedal.y - pedal.height)),
+            new(pedal.x + pedal.width, groundTop, _w - pedal.x - pedal.width, Math.Max(0, pedal.y + pedal.height - groundTop)),
+        };
+        Shot("drive_finish", _finishAt + 3.0, finishMasks, alternatives: true);
     }
 
     public void BackInMain()
     {
         // "Main" loads 4 s after the finish, with the strip on the page last reached.
-        _game.WaitUntil(_finishAt + 4.0 + 1.4);
         using var plan = Planner.Open("Main", _w, _h, () => { General.LoadingScreen = false; General.MenuPositionX = _menuPosition; });
         plan.Run(1.4);
         float x = plan.Find("Cube").transform.position.X;
         if (MathF.Abs(x - _menuPageX) > 0.01f) verdicts.Fail($"back in Main: the strip would stand at {x:F2}, not at the page reached {_menuPageX:F2}");
-        Shot("menu_back", MenuMasks(plan), sameAs: "menu_swiped");
+        Shot("menu_back", _finishAt + 4.0 + 1.4, MenuMasks(plan), sameAs: "menu_swiped");
     }
 
     // ---------------------------------------------------------------- the word game
@@ -513,8 +580,7 @@ public sealed class RoadSession : IDisposable
         double load = _game.now;
         using var plan = Planner.Open("Words", _w, _h, () => General.LoadingScreen = false);
         plan.Run(1.0);
-        _game.WaitUntil(load + 1.0);
-        Shot("words", []);
+        Shot("words", load + 1.0, []);
 
         // The tiles of "bee" (letter_temp_1..3 before the layout) onto their outlines.
         string[] tiles = ["letter_b_1", "letter_e_2", "letter_e_3"];
@@ -551,8 +617,7 @@ public sealed class RoadSession : IDisposable
         }
         ExpectSound("the word \"bee\"", "letters/s_word_bee", Rec(last) + 1.5 - 0.8, Rec(last) + 1.5 + 0.4);
         plan.Run(2.5);
-        _game.WaitUntil(last + 2.6);
-        Shot("words_done", []);
+        Shot("words_done", last + 2.6, []);
     }
 
     // ---------------------------------------------------------------- the ear and the log
@@ -579,6 +644,20 @@ public sealed class RoadSession : IDisposable
         if (!_game.alive) verdicts.Fail($"the game {_game.exitDescription} before the end of the road");
         foreach (var line in _game.LogProblems().Take(10))
             verdicts.Fail("the game's log reports: " + line);
+    }
+
+    public void FinishRefresh()
+    {
+        if (!_screens.refresh) return;
+        var pending = _screens.pendingReferences;
+        if (verdicts.failures.Count > 0)
+            Note($"references not refreshed: the run failed ({pending.Count} would have changed: {string.Join(", ", pending)})");
+        else if (pending.Count == 0) Note("refresh: every picture matches its reference; nothing to change");
+        else
+        {
+            _screens.CommitRefresh();
+            Note($"refreshed {string.Join(", ", pending)}; review old | new | differences in {Path.Combine(Places.outDir, "review")}");
+        }
     }
 
     public void WriteTimeline() =>

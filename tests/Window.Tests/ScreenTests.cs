@@ -121,6 +121,10 @@ public sealed class ScreenTests
         var shot = dir.Png("shot", newer);
         var screens = new ReferenceScreens(refs, dir.Sub("out"), refresh: true);
         Assert.Null(screens.Judge("title", shot, []));
+        // Nothing changes until the run is known to have passed.
+        Assert.Equal(old.rgb, Picture.Load(Path.Combine(refs, "title.png")).rgb);
+        Assert.Equal(["title.png"], screens.pendingReferences);
+        screens.CommitRefresh();
         Assert.Equal(newer.rgb, Picture.Load(Path.Combine(refs, "title.png")).rgb);
         var review = Picture.Load(Path.Combine(dir.Sub("out"), "review", "title.png"));
         Assert.Equal(90, review.width);

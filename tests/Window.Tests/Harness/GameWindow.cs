@@ -54,6 +54,11 @@ public sealed class GameWindow : IDisposable
         psi.Environment["ALSOFT_CONF"] = conf;
         psi.Environment.Remove("ALSOFT_DRIVERS");
         psi.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
+        // Mesa's software renderer with one thread draws the menu at about 60 frames a second,
+        // a phone's rate; with all cores it runs at 100 to 200, unlike any device, and takes the
+        // machine from everyone else. The swipe's glide depends on which frame sees the last
+        // movement, so the frame rate is part of what is being played.
+        if (!psi.Environment.ContainsKey("LP_NUM_THREADS")) psi.Environment["LP_NUM_THREADS"] = "1";
         var clock = Stopwatch.StartNew();
         var p = Process.Start(psi) ?? throw new InvalidOperationException("cannot start the game");
         var game = new GameWindow(p, display, clock, log, recording, logPath);
@@ -116,22 +121,37 @@ public sealed class GameWindow : IDisposable
         {
             if (!alive) throw new InvalidOperationException($"the game {exitDescription} before showing a window; log: {logPath}\n{Tail()}");
             var r = Shell.Run("xdotool", ["search", "--name", "^Zorbel$"], _display.Env(), 10);
-            var id = r.stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
-            if (id != null) { windowId = id.Trim(); break; }
+            var ids = r.stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            // Settled: one window with the expected size, or else the same geometry for a second.
+            if (ids.Length > 0 && TryGeometry(ids[^1].Trim(), out var g))
+            {
+                windowId = ids[^1].Trim();
+                if (g.width == expectWidth && g.height == expectHeight) { geometry = g; return; }
+                if (g != geometry) { geometry = g; _settledSince = now; }
+                else if (now - _settledSince > 1.0 && g.width > 0) return;
+            }
             Thread.Sleep(50);
         }
-        if (windowId.Length == 0) throw new TimeoutException($"no window named 'Zorbel' within {timeoutSeconds} s; log: {logPath}\n{Tail()}");
-        // Settled: the expected size, or else the same geometry for a second (up to 10 s).
-        var settle = now + 10;
-        var last = (-1, -1, -1, -1); double since = now;
-        while (now < settle)
+        throw new TimeoutException($"no settled window named 'Zorbel' within {timeoutSeconds} s (last seen: {windowId} {geometry}); log: {logPath}\n{Tail()}");
+    }
+
+    double _settledSince;
+
+    bool TryGeometry(string id, out (int x, int y, int width, int height) g)
+    {
+        g = default;
+        var r = Shell.Run("xdotool", ["getwindowgeometry", "--shell", id], _display.Env());
+        if (r.exitCode != 0) return false; // the window went away meanwhile
+        int x = 0, y = 0, w = 0, h = 0;
+        foreach (var line in r.stdout.Split('\n'))
         {
-            ReadGeometry();
-            if (geometry.width == expectWidth && geometry.height == expectHeight) return;
-            if (geometry != last) { last = geometry; since = now; }
-            else if (now - since > 1.0 && geometry.width > 0) return;
-            Thread.Sleep(50);
+            var kv = line.Split('=', 2);
+            if (kv.Length != 2) continue;
+            int v = int.Parse(kv[1].Trim(), CultureInfo.InvariantCulture);
+            switch (kv[0].Trim()) { case "X": x = v; break; case "Y": y = v; break; case "WIDTH": w = v; break; case "HEIGHT": h = v; break; }
         }
+        g = (x, y, w, h);
+        return true;
     }
 
     /// <summary>Reads the window's place and size again; true when they changed.</summary>
@@ -144,16 +164,8 @@ public sealed class GameWindow : IDisposable
 
     void ReadGeometry()
     {
-        var text = Shell.Check("xdotool", ["getwindowgeometry", "--shell", windowId], _display.Env());
-        int x = 0, y = 0, w = 0, h = 0;
-        foreach (var line in text.Split('\n'))
-        {
-            var kv = line.Split('=', 2);
-            if (kv.Length != 2) continue;
-            int v = int.Parse(kv[1].Trim(), CultureInfo.InvariantCulture);
-            switch (kv[0].Trim()) { case "X": x = v; break; case "Y": y = v; break; case "WIDTH": w = v; break; case "HEIGHT": h = v; break; }
-        }
-        geometry = (x, y, w, h);
+        if (!TryGeometry(windowId, out var g)) throw new InvalidOperationException($"the game's window {windowId} is gone");
+        geometry = g;
     }
 
     public string Tail(int lines = 15)
@@ -201,11 +213,7 @@ public sealed class GameWindow : IDisposable
     public void Dispose()
     {
         _stopWatching = true;
-        try
-        {
-            if (!_process.HasExited) { _process.Kill(); _process.WaitForExit(5000); }
-        }
-        catch (InvalidOperationException) { }
+        Signals.Stop(_process);
         _process.Dispose();
         lock (_logLock) _log.Dispose();
     }

@@ -130,6 +130,12 @@ public sealed class ReferenceScreens
         var shot = Picture.Load(shotPath);
         var refStep = sameAs ?? step;
         var refs = ReferencesOf(refStep);
+        // In a refresh, a picture judged against another step's picture uses its new one.
+        if (refresh && sameAs != null)
+        {
+            var staged = _pending.Where(p => Path.GetFileName(p.target) == refStep + ".png").Select(p => p.staged).FirstOrDefault();
+            if (staged != null) refs = [staged];
+        }
         Comparison? best = null;
         foreach (var r in refs)
         {
@@ -146,9 +152,11 @@ public sealed class ReferenceScreens
                 target = Path.Combine(referenceDir, $"{refStep}.{refs.Count + 1}.png");
             else if (best != null) target = Path.Combine(referenceDir, best.reference);
             Review(step, File.Exists(target) ? target : null, shotPath, masks);
-            Directory.CreateDirectory(referenceDir);
-            File.Copy(shotPath, target, true);
-            Console.WriteLine($"refreshed {Path.GetFileName(target)} (review: {Path.Combine(outDir, "review", step + ".png")})");
+            // Staged: the references change only if the whole run passes (CommitRefresh).
+            var staged = Path.Combine(outDir, "refresh", Path.GetFileName(target));
+            Directory.CreateDirectory(Path.GetDirectoryName(staged)!);
+            File.Copy(shotPath, staged, true);
+            _pending.Add((staged, target));
             return null;
         }
         if (best == null)
@@ -161,6 +169,19 @@ public sealed class ReferenceScreens
         return $"{step}: {Pct(best.fraction)} of the compared pixels differ from {best.reference} by more than {Pct(fuzz, 0)} " +
                $"(limit {Pct(lim)}; mean difference {Pct(best.meanDifference)}){where}; {masksText}; " +
                $"reference | screenshot | differences (red; masked areas blue) in {diffPath}";
+    }
+
+    readonly List<(string staged, string target)> _pending = new();
+
+    /// <summary>The references a refresh would write or replace.</summary>
+    public IReadOnlyList<string> pendingReferences => _pending.Select(p => Path.GetFileName(p.target)).ToList();
+
+    /// <summary>Writes the staged new references (call only when the run passed).</summary>
+    public void CommitRefresh()
+    {
+        Directory.CreateDirectory(referenceDir);
+        foreach (var (staged, target) in _pending) File.Copy(staged, target, true);
+        _pending.Clear();
     }
 
     public static string Pct(double fraction, int decimals = 1) =>

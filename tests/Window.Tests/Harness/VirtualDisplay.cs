@@ -52,13 +52,22 @@ public sealed class VirtualDisplay : IDisposable
 
     public Dictionary<string, string> Env() => new() { ["DISPLAY"] = name };
 
+    /// <summary>Stops our server (it removes its socket and lock when asked to end); if it had
+    /// to be killed, removes the files it left, which name our process as their owner.</summary>
     public void Dispose()
     {
+        int pid = _process.Id;
+        Signals.Stop(_process);
+        _process.Dispose();
+        var lockFile = $"/tmp/.X{number}-lock";
         try
         {
-            if (!_process.HasExited) { _process.Kill(); _process.WaitForExit(5000); }
+            if (File.Exists(lockFile) && int.TryParse(File.ReadAllText(lockFile).Trim(), out int owner) && owner == pid)
+            {
+                File.Delete(lockFile);
+                File.Delete($"/tmp/.X11-unix/X{number}");
+            }
         }
-        catch (InvalidOperationException) { }
-        _process.Dispose();
+        catch (IOException) { }
     }
 }
