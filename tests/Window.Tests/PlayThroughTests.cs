@@ -176,7 +176,9 @@ public sealed class RoadSession : IDisposable
             return path;
         }
         var failure = _screens.Judge(step, path, masks, alternatives, sameAs, limit);
-        Note($"screenshot {step} at {t - _splashZero:F2} s from the splash's start{(failure == null ? "" : " — does not match")}");
+        var c = _screens.lastComparison;
+        string against = c == null || c.problem != null ? "" : $"; {ReferenceScreens.Pct(c.fraction, 2)} differ from {c.reference}";
+        Note($"screenshot {step} at {t - _splashZero:F2} s from the splash's start{against}{(failure == null ? "" : " — does not match")}");
         verdicts.Check(failure);
         return path;
     }

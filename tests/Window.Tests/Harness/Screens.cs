@@ -143,6 +143,7 @@ public sealed class ReferenceScreens
             if (best == null || (c.problem == null && (best.problem != null || c.fraction < best.fraction))) best = c;
         }
         bool matches = best != null && best.problem == null && best.fraction <= lim;
+        lastComparison = best;
         string masksText = masks.Count == 0 ? "no masks" : "masks " + string.Join("; ", masks);
         if (refresh && sameAs == null)
         {
@@ -173,6 +174,9 @@ public sealed class ReferenceScreens
 
     readonly List<(string staged, string target)> _pending = new();
 
+    /// <summary>The closest reference of the latest judgement, if there was one.</summary>
+    public Comparison? lastComparison { get; private set; }
+
     /// <summary>The references a refresh would write or replace.</summary>
     public IReadOnlyList<string> pendingReferences => _pending.Select(p => Path.GetFileName(p.target)).ToList();
 
@@ -185,7 +189,7 @@ public sealed class ReferenceScreens
     }
 
     public static string Pct(double fraction, int decimals = 1) =>
-        (fraction * 100).ToString(decimals == 0 ? "0" : "0.0", System.Globalization.CultureInfo.InvariantCulture) + " %";
+        (fraction * 100).ToString("F" + decimals, System.Globalization.CultureInfo.InvariantCulture) + " %";
 
     /// <summary>reference | screenshot | differences, side by side.</summary>
     public void WriteDiff(string referencePath, string shotPath, IReadOnlyList<PixelRect> masks, string diffPath)
