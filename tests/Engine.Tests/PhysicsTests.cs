@@ -178,6 +178,19 @@ public sealed class PhysicsTests : IDisposable
         Assert.Equal(new Vector2(0, 2), rbK.velocity);
     }
 
+    [Theory]
+    [InlineData(0.1f, 5f)]
+    [InlineData(0.1f, 60f)]
+    [InlineData(0.25f, 30f)]
+    public void A_fast_small_body_does_not_pass_through_a_thin_track(float radius, float speed)
+    {
+        Track(-20, 20);
+        var ball = Ball("tire", new Vector2(0, 3), radius: radius);
+        ball.GetComponent<Rigidbody2D>()!.velocity = new Vector2(0, -speed);
+        Steps(100);
+        Assert.True(ball.transform.position.Y > 0, $"fell through to {ball.transform.position.Y}");
+    }
+
     // ---- contacts ---------------------------------------------------------------------------
 
     [Fact]

@@ -57,6 +57,7 @@ public sealed class PhysicsSystem : IDisposable
     int _queryChild;
     int _nextShapeId;
     bool _delivering;
+    bool _anyFast;
 
     internal PhysicsSystem(World world)
     {
@@ -74,10 +75,14 @@ public sealed class PhysicsSystem : IDisposable
     internal void Step(float dt)
     {
         SortByDepth();
+        _anyFast = false;
         var g = Physics2D.gravity;
         for (int i = 0; i < _entries.Count; i++) BeforeStep(_entries[i], dt, g);
         for (int i = 0; i < _joints.Count; i++) SyncJoint(_joints[i]);
 
+        // Aether's time-of-impact pass allocates for every touching contact, whether or not its
+        // bodies ask for it: run it only on steps where some body is fast.
+        nkast.Aether.Physics2D.Settings.ContinuousPhysics = _anyFast;
         _aether.Step(dt);
 
         for (int i = 0; i < _entries.Count; i++) AfterStep(_entries[i]);
@@ -117,6 +122,14 @@ public sealed class PhysicsSystem : IDisposable
         }
 
         if (body.BodyType != BodyType.Dynamic) return;
+        // Continuous collision only for a body that moves more than half its smallest extent in
+        // one step: it keeps fast tyres from passing through the thin track, and costs (and
+        // allocates, in Aether) nothing while everything rolls at ordinary speed.
+        var v = body.LinearVelocity;
+        float reach = e.minExtent * 0.5f / dt;
+        bool slow = v.X * v.X + v.Y * v.Y < reach * reach;
+        if (body.IgnoreCCD != slow) body.IgnoreCCD = slow;
+        if (!slow) _anyFast = true;
         if (rb.pendingForce != Vector2.Zero)
         {
             var f = ToAether(rb.pendingForce);
@@ -180,7 +193,11 @@ public sealed class PhysicsSystem : IDisposable
         var p = tf.position;
         var pos = new AVec(p.X, p.Y);
         float rot = tf.rotation * Deg2Rad;
-        if (pos != e.body.Position || rot != e.body.Rotation) e.body.SetTransform(ref pos, rot);
+        if (pos != e.body.Position || rot != e.body.Rotation)
+        {
+            e.body.SetTransform(ref pos, rot);
+            if (e.body.BodyType == BodyType.Dynamic) e.body.Awake = true; // put in mid-air, it falls
+        }
         e.lastPosition = e.body.Position;
         e.lastRotation = e.body.Rotation;
         e.version = tf.version;
@@ -264,6 +281,21 @@ public sealed class PhysicsSystem : IDisposable
     void UpdateMass(BodyEntry e)
     {
         e.massDirty = false;
+        e.minExtent = float.MaxValue;
+        for (int i = 0; i < e.shapes.Count; i++)
+        {
+            var s = e.shapes[i];
+            if (s.builtTrigger) continue;
+            for (int k = 0; k < s.fixtures.Count; k++)
+            {
+                var shape = s.fixtures[k].Shape;
+                if (shape.ShapeType == ShapeType.Circle) { e.minExtent = MathF.Min(e.minExtent, shape.Radius); continue; }
+                if (shape.ShapeType != ShapeType.Polygon) continue;
+                var id = AXf.Identity;
+                shape.ComputeAABB(out AABB box, ref id, 0);
+                e.minExtent = MathF.Min(e.minExtent, MathF.Min(box.Extents.X, box.Extents.Y));
+            }
+        }
         var rb = e.rb;
         e.mass = rb?.mass ?? 0;
         var body = e.body;
@@ -600,15 +632,45 @@ public sealed class PhysicsSystem : IDisposable
         if (_touchingNext.Contains(PairKey(s, so))) return true;
         mine.Body.GetTransform(out AXf xa);
         other.Body.GetTransform(out AXf xb);
+        mine.Shape.ComputeAABB(out AABB boxA, ref xa, _queryChild);
         for (int child = 0; child < other.Shape.ChildCount; child++)
         {
-            if (Collision.TestOverlap(mine.Shape, _queryChild, other.Shape, child, ref xa, ref xb))
+            other.Shape.ComputeAABB(out AABB boxB, ref xb, child);
+            if (!AABB.TestOverlap(ref boxA, ref boxB)) continue;
+            if (Overlap(mine.Shape, _queryChild, ref xa, other.Shape, child, ref xb))
             {
                 Touch(s, so, true);
                 break;
             }
         }
         return true;
+    }
+
+    Manifold _manifold;
+
+    /// <summary>
+    /// Whether two shapes touch. Circles and polygons go through the contact manifolds, which
+    /// allocate nothing; other pairs (edge chains) through Aether's general overlap test.
+    /// </summary>
+    bool Overlap(Shape a, int childA, ref AXf xa, Shape b, int childB, ref AXf xb)
+    {
+        switch (a, b)
+        {
+            case (CircleShape ca, CircleShape cb):
+                Collision.CollideCircles(ref _manifold, ca, ref xa, cb, ref xb);
+                return _manifold.PointCount > 0;
+            case (PolygonShape pa, CircleShape cb):
+                Collision.CollidePolygonAndCircle(ref _manifold, pa, ref xa, cb, ref xb);
+                return _manifold.PointCount > 0;
+            case (CircleShape ca, PolygonShape pb):
+                Collision.CollidePolygonAndCircle(ref _manifold, pb, ref xb, ca, ref xa);
+                return _manifold.PointCount > 0;
+            case (PolygonShape pa, PolygonShape pb):
+                Collision.CollidePolygons(ref _manifold, pa, ref xa, pb, ref xb);
+                return _manifold.PointCount > 0;
+            default:
+                return Collision.TestOverlap(a, childA, b, childB, ref xa, ref xb);
+        }
     }
 
     static long PairKey(ShapeEntry a, ShapeEntry b)
@@ -719,6 +781,8 @@ public sealed class PhysicsSystem : IDisposable
         public Vector2 scale;
         public float mass;
         public bool massDirty = true;
+        /// <summary>Smallest half-extent of the body's solid shapes (for the continuous-collision choice).</summary>
+        public float minExtent = float.MaxValue;
         public Vector2 writtenVelocity;
         public float writtenAngular;
         public bool moving;

@@ -1,0 +1,497 @@
+using System.Numerics;
+using Zorbel.Engine;
+using Xunit;
+
+namespace Zorbel.Tests;
+
+/// <summary>The vehicle puzzle, played on the real "Puzzle" scene.</summary>
+public class PuzzleTests
+{
+    static readonly Vector2[] Spots = { new(-8, -3), new(9, 1), new(-7, 3), new(7, 3), new(7, -3) };
+    static readonly string[] Reactions = { "Boy-Yess", "Boy-Dance", "Boy-Hello" };
+
+    /// <summary>A fresh run of the puzzle for one vehicle (null: none chosen), started with one frame.</summary>
+    static GameRun Start(string? car, int seed = 1)
+    {
+        var run = new GameRun("Puzzle", seed);
+        General.ActualCar = car;
+        run.Step();
+        return run;
+    }
+
+    static GameObject Piece(GameRun run, string car, int k) => run.Find("character" + car + "_" + k);
+    static PartsScript Parts(GameObject piece) => piece.GetComponent<PartsScript>()!;
+    static Vector3 TargetOf(GameObject piece) => new(Parts(piece).finalPositionX, Parts(piece).finalPositionY, 0);
+    static GameObject[] Tyres(GameRun run) => run.World.rootObjects.Where(o => o.name == "tire(Clone)" && o.isAlive).ToArray();
+    static int Count(GameRun run, string clip) => run.World.audio.playLog.Count(e => e.clip == clip);
+    static string BoyState(GameRun run) => run.Find("Boy").GetComponent<Animator>()!.currentState;
+
+    /// <summary>Presses the piece where it lies, holds the pointer on its spot until it snaps, releases.</summary>
+    static void Place(GameRun run, GameObject piece)
+    {
+        var parts = Parts(piece);
+        run.Host.PressWorld(piece.transform.position);
+        run.Step();
+        Assert.Same(piece, run.World.pointer.pressedObject);
+        var target = piece.transform.parent!.TransformPoint(TargetOf(piece));
+        run.Host.MoveWorld(target);
+        for (int i = 0; i < 120 && !parts.TargetHit; i++) run.Step();
+        Assert.True(parts.TargetHit, $"{piece.name} did not snap in");
+        run.Host.ReleaseWorld(target);
+        run.Step();
+    }
+
+    static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>
+        Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
+
+    [Fact]
+    public void With_no_vehicle_chosen_the_puzzle_lays_out_vehicle_1_and_keeps_it()
+    {
+        using var run = Start(null);
+        Assert.Equal("1", General.ActualCar);
+        Assert.Equal(Vector3.Zero, run.Find("character1_shadow").transform.position);
+        for (int k = 1; k <= 5; k++)
+            Assert.Equal(TargetOf(Piece(run, "1", k)), Piece(run, "1", k).transform.localPosition);
+        // Every other outline waits out of view.
+        for (int n = 2; n <= 34; n++)
+            Assert.True(run.Find("character" + n + "_shadow").transform.position.X >= 100);
+        run.Run(1f);
+        Assert.Equal("1", General.ActualCar);
+        Assert.Empty(run.Errors);
+    }
+
+    [Theory]
+    [InlineData("1")]
+    [InlineData("9")]
+    [InlineData("17")]
+    public void Pieces_start_on_their_spots_on_the_outline_and_fly_to_the_five_fixed_spots_by_0_7_s(string car)
+    {
+        using var run = Start(car);
+        var outline = run.Find("character" + car + "_shadow");
+        Assert.Equal(Vector3.Zero, outline.transform.position);
+        Assert.Equal(Vector3.One, outline.transform.localScale);
+        // Until 0.2 s they sit assembled on the outline.
+        run.Run(0.15f);
+        for (int k = 1; k <= 5; k++)
+            Assert.Equal(TargetOf(Piece(run, car, k)), Piece(run, car, k).transform.localPosition);
+        // Under way at 0.45 s: neither on the outline nor at the spot yet.
+        run.Run(0.3f);
+        for (int k = 1; k <= 5; k++)
+        {
+            var p = Piece(run, car, k).transform.position;
+            Assert.True(Vector2.Distance(new Vector2(p.X, p.Y), Spots[k - 1]) > 0.5f, $"piece {k} is at its spot too early");
+        }
+        run.Run(0.27f);
+        for (int k = 1; k <= 5; k++)
+            Assert.Equal(new Vector3(Spots[k - 1], 0), Piece(run, car, k).transform.position);
+        Assert.Empty(run.Errors);
+    }
+
+    [Fact]
+    public void Banner_score_reads_1_2_3_0_over_four_puzzle_starts()
+    {
+        using var run = new GameRun();
+        var seen = new List<int>();
+        for (int i = 0; i < 5; i++)
+        {
+            run.Host.Load("Puzzle");
+            run.Step();
+            seen.Add(General.BannerScore);
+        }
+        Assert.Equal(new[] { 1, 2, 3, 0, 1 }, seen);
+    }
+
+    [Fact]
+    public void Pressing_a_piece_shows_the_marker_on_its_spot_and_dragging_lifts_it_to_z_0_and_order_10()
+    {
+        using var run = Start("9");
+        run.Run(1f);
+        var piece = Piece(run, "9", 2);
+        var outline = run.Find("character9_shadow");
+        var marker = run.Find("target");
+        Assert.Equal(new Vector3(1000, 1000, 1000), marker.transform.localPosition);
+
+        piece.transform.localPosition = piece.transform.localPosition with { Z = 2 };
+        run.Host.PressWorld(piece.transform.position);
+        run.Step();
+        Assert.Same(outline.transform, marker.transform.parent);
+        Assert.Equal(TargetOf(piece), marker.transform.localPosition);
+        Assert.Equal(0f, piece.transform.position.Z);
+
+        run.Host.MoveWorld(new Vector3(5, 0, 0));
+        run.Step();
+        run.Step();
+        Assert.Equal(10, piece.GetComponent<SpriteRenderer>()!.sortingOrder);
+        Assert.Equal(0f, piece.transform.position.Z);
+        // Each frame covers 30 % of what is left to the pointer, moved or not.
+        var before = piece.transform.position;
+        run.Step();
+        AssertNear(before + (new Vector3(5, 0, 0) - before) * 0.3f, piece.transform.position, 1e-3f);
+
+        run.Host.ReleaseWorld(new Vector3(5, 0, 0));
+        run.Step();
+        Assert.Equal(new Vector3(1000, 1000, 1000), marker.transform.localPosition);
+        Assert.False(Parts(piece).TargetHit);
+        Assert.Equal(0, General.KidsScore);
+        // A released piece stays where it was let go.
+        var letGo = piece.transform.position;
+        run.Run(0.5f);
+        Assert.Equal(letGo, piece.transform.position);
+        Assert.Empty(run.Errors);
+    }
+
+    /// <summary>
+    /// The piece is put at a chosen distance from its spot between the press and the first drag
+    /// frame; that frame's test decides. The distance is found as the piece computes it (float
+    /// arithmetic), so "exactly 0.2" and "the next float above 0.2" are what it really sees.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_piece_exactly_0_2_from_its_spot_snaps_and_one_a_hair_further_follows_the_pointer(bool aHairFurther)
+    {
+        using var run = Start("9");
+        run.Run(1f);
+        var piece = Piece(run, "9", 1);
+        var spot = TargetOf(piece);
+        var placed = AwayFrom(spot, aHairFurther);
+        run.Host.PressWorld(piece.transform.position);
+        run.Step();
+        piece.transform.localPosition = placed;
+        run.Step();
+
+        var parts = Parts(piece);
+        if (aHairFurther)
+        {
+            Assert.False(parts.TargetHit);
+            Assert.Equal(0, General.KidsScore);
+            Assert.NotEqual(placed, piece.transform.localPosition);
+            Assert.Equal(10, piece.GetComponent<SpriteRenderer>()!.sortingOrder);
+        }
+        else
+        {
+            Assert.True(parts.TargetHit);
+            Assert.Equal(1, General.KidsScore);
+            Assert.Equal(spot, piece.transform.localPosition);
+        }
+    }
+
+    /// <summary>
+    /// A point whose distance from the spot, computed as the piece computes it, is exactly 0.2f
+    /// (or, further, the smallest one above 0.2f). Along some axes 0.2f cannot be hit exactly
+    /// (the coordinates' spacing is coarser), so each axis and direction is tried.
+    /// </summary>
+    static Vector3 AwayFrom(Vector3 spot, bool further)
+    {
+        foreach (var dir in new[] { -Vector3.UnitY, Vector3.UnitY, -Vector3.UnitX, Vector3.UnitX })
+        {
+            var axis = new Vector3(MathF.Abs(dir.X), MathF.Abs(dir.Y), 0);
+            float along = Vector3.Dot(spot + dir * 0.2f, axis);
+            Vector3 At(float c) => spot * (Vector3.One - axis) + axis * c;
+            float D(float c) => Vector3.Distance(At(c), spot);
+            float c = along;
+            for (int i = 0; i < 16 && D(c) != 0.2f; i++) c = D(c) > 0.2f ? Step(c, -dir) : Step(c, dir);
+            if (D(c) != 0.2f) continue;
+            if (further) while (D(c) <= 0.2f) c = Step(c, dir);
+            return At(c);
+        }
+        throw new InvalidOperationException("no point exactly 0.2 from " + spot);
+
+        static float Step(float c, Vector3 outwards) =>
+            outwards.X + outwards.Y > 0 ? MathF.BitIncrement(c) : MathF.BitDecrement(c);
+    }
+
+    [Fact]
+    public void A_snap_comes_on_the_drag_frame_after_the_step_that_came_within_reach()
+    {
+        using var run = Start("9");
+        run.Run(1f);
+        var piece = Piece(run, "9", 3);
+        var parts = Parts(piece);
+        var spot = TargetOf(piece);
+        piece.transform.localPosition = spot + new Vector3(0.35f, 0, 0);
+        run.Host.PressWorld(piece.transform.position);
+        run.Step();
+        run.Host.MoveWorld(spot);
+        run.Step();                                    // 0.35 away: a step to about 0.245
+        Assert.False(parts.TargetHit);
+        run.Step();                                    // 0.245 away: a step to about 0.17
+        Assert.True(Vector3.Distance(piece.transform.localPosition, spot) <= 0.2f);
+        Assert.False(parts.TargetHit);
+        Assert.Equal(0, General.KidsScore);
+        run.Step();                                    // within reach: in it goes
+        Assert.True(parts.TargetHit);
+        Assert.Equal(1, General.KidsScore);
+    }
+
+    [Fact]
+    public void A_piece_let_go_within_reach_before_a_drag_frame_tested_it_counts_on_the_next_press()
+    {
+        using var run = Start("9");
+        run.Run(1f);
+        var piece = Piece(run, "9", 3);
+        var parts = Parts(piece);
+        var spot = TargetOf(piece);
+        piece.transform.localPosition = spot + new Vector3(0.35f, 0, 0);
+        run.Host.PressWorld(piece.transform.position);
+        run.Step();
+        run.Host.MoveWorld(spot);
+        run.Step();
+        run.Step();
+        var within = piece.transform.localPosition;
+        Assert.True(Vector3.Distance(within, spot) <= 0.2f);
+
+        run.Host.ReleaseWorld(spot);
+        run.Step();
+        Assert.False(parts.TargetHit);
+        Assert.Equal(0, General.KidsScore);
+        Assert.Equal(within, piece.transform.localPosition);
+        Assert.Equal(new Vector3(1000, 1000, 1000), run.Find("target").transform.localPosition);
+
+        run.Host.PressWorld(piece.transform.position);
+        run.Step();                                    // the press only follows
+        Assert.False(parts.TargetHit);
+        run.Step();                                    // the first drag frame snaps
+        Assert.True(parts.TargetHit);
+        Assert.Equal(1, General.KidsScore);
+    }
+
+    [Fact]
+    public void A_snapped_piece_sits_on_its_spot_with_order_5_sparkles_clicks_and_counts_once()
+    {
+        using var run = Start("9");
+        run.Run(1f);
+        var outline = run.Find("character9_shadow");
+        for (int k = 1; k <= 4; k++)
+        {
+            var piece = Piece(run, "9", k);
+            var parts = Parts(piece);
+            int clicks = Count(run, "sfx/click");
+            Place(run, piece);
+
+            Assert.Equal(k, General.KidsScore);
+            Assert.Equal(TargetOf(piece), piece.transform.localPosition);
+            Assert.Same(outline.transform, piece.transform.parent);
+            Assert.Equal(5, piece.GetComponent<SpriteRenderer>()!.sortingOrder);
+            Assert.False(piece.GetComponent<BoxCollider2D>()!.enabled);
+            Assert.Same(outline.transform, run.Find("target").transform.parent);
+            Assert.Equal(new Vector3(1000, 1000, 1000), run.Find("target").transform.localPosition);
+            Assert.Same(outline.transform, parts.hit!.transform.parent);
+            Assert.Equal(TargetOf(piece), parts.hit.transform.localPosition);
+            Assert.True(parts.hit.isPlaying);
+            Assert.Equal(clicks + 1, Count(run, "sfx/click"));
+            Assert.Contains(BoyState(run), Reactions);
+
+            // Pressing and dragging it again changes nothing: it no longer takes the pointer.
+            run.Drag(piece.transform.position, new Vector3(0, -6, 0));
+            Assert.Equal(k, General.KidsScore);
+            Assert.Equal(TargetOf(piece), piece.transform.localPosition);
+        }
+        // Four pieces in: no celebration yet.
+        run.Run(0.5f);
+        Assert.Empty(Tyres(run));
+        Assert.Equal(0, Count(run, "sfx/cheer"));
+        Assert.Equal(4, General.KidsScore);
+        Assert.Equal(0, General.HighScore);
+        Assert.Empty(run.Errors);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void The_fifth_snap_rains_five_tyres_cheers_once_counts_a_success_and_slides_the_vehicle_off(int seed)
+    {
+        using var run = Start("9", seed);
+        run.Run(1f);
+        for (int k = 1; k <= 4; k++) Place(run, Piece(run, "9", k));
+
+        var last = Piece(run, "9", 5);
+        run.Host.PressWorld(last.transform.position);
+        run.Step();
+        run.Host.MoveWorld(TargetOf(last));
+        while (!Parts(last).TargetHit) run.Step();
+
+        // The frame of the fifth snap.
+        var tyres = Tyres(run);
+        Assert.Equal(5, tyres.Length);
+        foreach (var t in tyres)
+        {
+            var p = t.transform.position;
+            Assert.InRange(p.X, -8f, 7f);
+            Assert.InRange(p.Y, 8f, 11f);
+            Assert.Equal(MathF.Round(p.X), p.X);
+            Assert.Equal(MathF.Round(p.Y), p.Y);
+            Assert.Equal(0f, p.Z);
+            var s = t.transform.localScale;
+            Assert.Equal(s.X, s.Y);
+            Assert.InRange(s.X, 0.5f, 1f);
+            Assert.Equal(1f, s.Z);
+            Assert.Equal(s.X * 0.5f, t.GetComponent<Rigidbody2D>()!.gravityScale);
+        }
+        Assert.Equal(1, Count(run, "sfx/cheer"));
+        Assert.Equal(0, General.KidsScore);
+        Assert.Equal(1, General.HighScore);
+        var controller = run.Find("PuzzleController").GetComponent<PuzzleScript>()!;
+        Assert.True(controller.IsTiming);
+
+        run.Host.ReleaseWorld(TargetOf(last));
+        run.Run(1.5f);
+        // Still one celebration, and the finished vehicle is on its way left with its pieces.
+        Assert.Equal(5, Tyres(run).Length);
+        Assert.Equal(1, Count(run, "sfx/cheer"));
+        Assert.Equal(1, General.HighScore);
+        var outline = run.Find("character9_shadow");
+        Assert.True(outline.transform.position.X < -1f);
+        Assert.Equal(0f, outline.transform.position.Y);
+        for (int k = 1; k <= 5; k++)
+            AssertNear(outline.transform.position + TargetOf(Piece(run, "9", k)), Piece(run, "9", k).transform.position);
+        // The template itself stays where it waits.
+        Assert.Equal(new Vector3(-30, 0, 0), run.Find("tire").transform.position);
+        Assert.Empty(run.Errors);
+    }
+
+    [Fact]
+    public void The_raining_tyres_fall_into_view_and_land_on_the_floor_without_falling_through()
+    {
+        using var run = Start("9");
+        run.Run(1f);
+        for (int k = 1; k <= 5; k++) Place(run, Piece(run, "9", k));
+        var tyres = Tyres(run);
+        Assert.Equal(5, tyres.Length);
+        var floor = run.Find("floor");
+        float floorTop = floor.transform.position.Y + floor.GetComponent<BoxCollider2D>()!.size.Y / 2;
+        var lowest = tyres.ToDictionary(t => t, t => float.MaxValue);
+        // Until just before the hand-over (the countdown started with the release frame's time already counted).
+        for (int i = 0; i < 60 * 39 / 10; i++)
+        {
+            run.Step();
+            foreach (var t in tyres) lowest[t] = MathF.Min(lowest[t], t.transform.position.Y);
+        }
+        foreach (var t in tyres)
+        {
+            float radius = t.GetComponent<CircleCollider2D>()!.radius * t.transform.localScale.X;
+            Assert.True(lowest[t] > floorTop + radius * 0.5f, $"a tyre sank to {lowest[t]} (floor top {floorTop})");
+            Assert.InRange(t.transform.position.X, -12f, 12f);
+            Assert.True(t.transform.position.Y < 7f, "a tyre is still above the view");
+        }
+        // The bigger, faster ones have come down to the floor.
+        Assert.Contains(tyres, t => lowest[t] < floorTop + 1.5f);
+        Assert.Empty(run.Errors);
+    }
+
+    /// <summary>Records, at the end of every frame's work, which scene has been asked for.</summary>
+    public sealed class SceneRequestProbe : Behaviour
+    {
+        public readonly List<string?> requests = new();
+        protected override void LateUpdate() => requests.Add(World.Current!.scenes.pendingScene);
+    }
+
+    [Theory]
+    [InlineData("9", -5f, "TestCar")]
+    [InlineData("1", -5f, "TestCar")]
+    [InlineData("5", -10f, "Main")]
+    [InlineData("14", -10f, "Main")]
+    [InlineData("15", -10f, "Main")]
+    [InlineData("17", -10f, "Main")]
+    public void The_wheel_stands_by_vehicle_and_exactly_4_s_after_completion_the_next_frame_hands_over(string car, float wheelY, string next)
+    {
+        using var run = Start(car);
+        Assert.Equal(new Vector3(0, wheelY, 0), run.Find("volante").transform.position);
+        run.Run(1f);
+        for (int k = 1; k <= 4; k++) Place(run, Piece(run, car, k));
+        var last = Piece(run, car, 5);
+        run.Host.PressWorld(last.transform.position);
+        run.Step();
+        run.Host.MoveWorld(TargetOf(last));
+        while (!Parts(last).TargetHit) run.Step();
+        var controller = run.Find("PuzzleController").GetComponent<PuzzleScript>()!;
+        Assert.True(controller.IsTiming);
+        Assert.Equal(0.0, controller.timer);
+
+        var probe = run.Find("PuzzleController").AddComponent<SceneRequestProbe>();
+        // Quarter-second frames add up exactly: at 4.0 s the countdown has not handed over.
+        for (int i = 0; i < 16; i++) run.Step(0.25f);
+        Assert.Equal(4.0, controller.timer);
+        Assert.All(probe.requests, r => Assert.Null(r));
+
+        run.Step(0.25f);
+        Assert.Equal(next, probe.requests[^1]);
+        // Whichever of the two scenes this build already has: it was loaded, or it was asked for and is missing.
+        if (ContentStore.Locate().SceneNames().Contains(next)) Assert.Equal(next, run.Scene);
+        else Assert.All(run.Errors, e => Assert.Contains($"there is no scene named '{next}'", e));
+    }
+
+    public static IEnumerable<object[]> AllVehicles() => Enumerable.Range(1, 34).Select(n => new object[] { n.ToString() });
+
+    /// <summary>
+    /// Every puzzle can be finished as a child would: each piece is pressed where it lies after the
+    /// fly-out (so its collider is there and no other piece's is on top of it) and held on its spot.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(AllVehicles))]
+    public void Every_vehicle_can_be_played_to_the_end(string car)
+    {
+        using var run = Start(car);
+        run.Run(1f);
+        for (int k = 1; k <= 5; k++)
+        {
+            var piece = Piece(run, car, k);
+            Assert.Equal(new Vector3(Spots[k - 1], 0), piece.transform.position);
+            Assert.Same(piece, run.World.pointer.HitTest(run.World, run.Host.WorldToScreen(piece.transform.position)));
+            Place(run, piece);
+            Assert.Equal(TargetOf(piece), piece.transform.localPosition);
+        }
+        Assert.Equal(1, General.HighScore);
+        Assert.Equal(0, General.KidsScore);
+        Assert.Equal(5, Tyres(run).Length);
+        Assert.Equal(1, Count(run, "sfx/cheer"));
+        Assert.Equal(5, Count(run, "sfx/click"));
+        Assert.Empty(run.Errors);
+    }
+
+    [Fact]
+    public void Over_many_snaps_the_mascot_reacts_with_each_of_its_three_states_about_equally_often()
+    {
+        using var run = new GameRun(seed: 7);
+        var counts = Reactions.ToDictionary(r => r, _ => 0);
+        for (int visit = 0; visit < 30; visit++)
+        {
+            General.ActualCar = "9";
+            run.Host.Load("Puzzle");
+            run.Run(1f);
+            for (int k = 1; k <= 5; k++)
+            {
+                var piece = Piece(run, "9", k);
+                run.Host.PressWorld(piece.transform.position);
+                run.Step();
+                piece.transform.localPosition = TargetOf(piece);
+                run.Step();
+                Assert.True(Parts(piece).TargetHit);
+                counts[BoyState(run)]++;
+                run.Host.Release();
+                run.Step();
+            }
+        }
+        // 150 snaps: about 50 each.
+        foreach (var (state, n) in counts) Assert.InRange(n, 35, 65);
+        Assert.Empty(run.Errors);
+    }
+
+    [Fact]
+    public void Reactions_play_through_and_the_mascot_goes_back_to_idle()
+    {
+        using var run = Start("9");
+        run.Run(1f);
+        var animator = run.Find("Boy").GetComponent<Animator>()!;
+        Assert.Equal("Boy-Idle", animator.currentState);
+        foreach (var state in Reactions.Append("Boy-Direction"))
+        {
+            animator.Play(state);
+            run.Step();
+            Assert.Equal(state, animator.currentState);
+            run.Run(2f);
+            Assert.Equal("Boy-Idle", animator.currentState);
+        }
+    }
+}

@@ -1,0 +1,225 @@
+using System.Text.Json;
+
+namespace Zorbel.SceneBuilder;
+
+/// <summary>
+/// The main menu with the title that plays over it once per run.
+///
+/// The strip "Cube" lies under "Menu", whose scale k and x make the strip's local x and its world
+/// x two views of one strip: local 1000 (first page) is world 20, local −3400 (the page limit) is
+/// world −62 (the swipe's left end). A page move is 16 world units, so the pages stand at world
+/// 20, 4, −12, …, −76. "Cube" itself is scaled 1/k, so its children are laid out in world units.
+///
+/// Draw order (sorting order first, then depth): menu background 0, vehicle buttons 10, tyres 15,
+/// other menu buttons and the mascot 20; title backdrop 50 (covers the menu while the title plays),
+/// grass 60, title lettering 70. Depths: background z 10, strip and its buttons z 0 / −0.1, page
+/// and utility buttons z −1, so the buttons win presses over the strip's own collider.
+/// </summary>
+public sealed class MainScene : ISceneGenerator
+{
+    /// <summary>Scale of the strip's parent: 82 world units of swipe range for 4400 local units of page range.</summary>
+    public const float StripParentScale = 0.0186f;
+    /// <summary>Parent x that puts local x 1000 at world x 20.</summary>
+    public const float StripParentX = 20f - 1000f * StripParentScale;
+    public const float PageWidth = 16f;
+    public const int Pages = 7;
+    public const int ButtonsPerPage = 5;
+    const float ButtonScale = 1.4f;
+    /// <summary>World y of the top of the grass along the bottom of the menu; the mascot and the tyres stand on it.</summary>
+    const float GrassTop = -4.68f;
+
+    public IEnumerable<SceneFile> Generate(BuildContext ctx)
+    {
+        var scene = new SceneFile("Main") { ClearColor = "#9fdcff" };
+        scene.Add(new SceneObject("Main Camera").At(0, 0, -10).With("Camera", ("orthographicSize", 5.625f)));
+        scene.Add(SpriteFit.Song());
+
+        scene.Add(new SceneObject("background").At(0, 0, 10)
+            .Scaled(SpriteFit.Cover(ctx, "menu/background", 20.2f, 11.45f))
+            .With("SpriteRenderer", ("sprite", "menu/background"), ("sortingOrder", 0)));
+
+        scene.Add(Strip(ctx));
+        AddPageButtons(ctx, scene);
+        AddMascot(ctx, scene);
+        AddUtilityButtons(ctx, scene);
+        AddDecorations(ctx, scene);
+        AddTitle(ctx, scene);
+        yield return scene;
+    }
+
+    /// <summary>Car identifiers in catalogue order.</summary>
+    static List<string> VehicleIds(BuildContext ctx)
+    {
+                using var doc = ctx.ReadJson("data/vehicles.json");
+        var root = doc.RootElement;
+        var list = root.ValueKind == JsonValueKind.Array ? root : root.GetProperty("vehicles");
+        return list.EnumerateArray().Select(v => v.GetProperty("id").GetString()!).ToList();
+    }
+
+    /// <summary>Where a button sits on the strip, in world units from the strip's origin.</summary>
+    public static (float x, float y) ButtonPlace(int index)
+    {
+        int page = index / ButtonsPerPage, slot = index % ButtonsPerPage;
+        // Page n is on screen when the strip stands at world x 20 − 16n, so its centre is 16n − 20 along the strip.
+        float centre = PageWidth * page - 20f;
+        return slot < 3
+            ? (centre + (slot - 1) * 4.6f, 1.55f)
+            : (centre + (slot == 3 ? -2.3f : 2.3f), -1.55f);
+    }
+
+    static SceneObject Strip(BuildContext ctx)
+    {
+        var ids = VehicleIds(ctx);
+        float inv = 1f / StripParentScale;
+        var (first, _) = ButtonPlace(0);
+        var (last, _) = ButtonPlace(Pages * ButtonsPerPage - 1);
+        float left = first - 7f, right = last + 7f;
+
+        var cube = new SceneObject("Cube").At(1000, 0, 0).Scaled(inv, inv, inv)
+            .With("BoxCollider2D", ("size", ((float)(right - left), 6.6f)), ("offset", ((left + right) / 2f, 0f)))
+            .With("DragPanel", ("soundSlide", "sfx/slide"));
+        var (bw, bh) = SpriteFit.Size(ctx, "buttons/car_1", 1f);
+        for (int i = 0; i < ids.Count; i++)
+        {
+            var (x, y) = ButtonPlace(i);
+            string sprite = "buttons/car_" + ids[i];
+            cube.Child(new SceneObject("car_" + ids[i]).At(x, y, -0.1f).Scaled(ButtonScale)
+                .With("SpriteRenderer", ("sprite", sprite), ("sortingOrder", 10))
+                .With("BoxCollider2D", ("size", (bw * 0.94f, bh * 0.94f)))
+                .With("MainButtonScript", ("SceneName", ids[i])));
+        }
+        return new SceneObject("Menu").At(StripParentX, 0, 0).Scaled(StripParentScale).Child(cube);
+    }
+
+    static void AddPageButtons(BuildContext ctx, SceneFile scene)
+    {
+        foreach (var (name, sprite, x) in new[] { ("next", "menu/next", 8.85f), ("back", "menu/back", -8.85f) })
+        {
+            float s = SpriteFit.Within(ctx, sprite, 1.8f, 1.8f);
+            var (w, h) = SpriteFit.Size(ctx, sprite, 1f);
+            scene.Add(new SceneObject(name).At(x, 0, -1).Scaled(s)
+                .With("SpriteRenderer", ("sprite", sprite), ("sortingOrder", 20))
+                .With("BoxCollider2D", ("size", (w, h)))
+                .With("PanelScript", ("tmpPanel", "Cube"), ("soundSlide", "sfx/slide")));
+        }
+    }
+
+    static void AddMascot(BuildContext ctx, SceneFile scene)
+    {
+        // States and frames come from the mascot's data file; the sprites stand on their feet (pivot near the bottom).
+        var states = new List<object>();
+        string defaultState = "Boy-Hello", firstFrame = "";
+        (float w, float h, float py) sprite = (3.8f, 4f, 0.02f);
+        using (var doc = ctx.ReadJson("data/boy.json"))
+        {
+            var root = doc.RootElement;
+            float fps = root.TryGetProperty("fps", out var f) ? (float)f.GetDouble() : 12f;
+            if (root.TryGetProperty("defaultState", out var d)) defaultState = d.GetString()!;
+            if (root.TryGetProperty("sprite", out var sp))
+                sprite = ((float)sp.GetProperty("width").GetDouble(), (float)sp.GetProperty("height").GetDouble(),
+                          (float)sp.GetProperty("pivot")[1].GetDouble());
+            foreach (var st in root.GetProperty("states").EnumerateArray())
+            {
+                var frames = st.GetProperty("frames").EnumerateArray().Select(e => e.GetString()!).ToList();
+                if (firstFrame == "" && frames.Count > 0) firstFrame = frames[0];
+                var state = new System.Collections.Specialized.OrderedDictionary
+                {
+                    ["name"] = st.GetProperty("name").GetString(),
+                    ["frames"] = frames,
+                    ["fps"] = st.TryGetProperty("fps", out var sf) ? (float)sf.GetDouble() : fps,
+                    ["loop"] = !st.TryGetProperty("loop", out var l) || l.GetBoolean(),
+                };
+                if (st.TryGetProperty("next", out var n)) state["next"] = n.GetString();
+                states.Add(state);
+            }
+        }
+        float s = MathF.Min(3.2f / sprite.w, 3.4f / sprite.h);
+        scene.Add(new SceneObject("Boy").At(-7.9f, GrassTop - 0.15f, -1).Scaled(s)
+            .With("SpriteRenderer", ("sprite", firstFrame), ("sortingOrder", 20))
+            .With("BoxCollider2D", ("size", (sprite.w * 0.7f, sprite.h * 0.9f)), ("offset", (0f, sprite.h * (0.5f - sprite.py))))
+            .With("Animator", ("states", states), ("defaultState", defaultState))
+            .With("BoyScript"));
+    }
+
+    static void AddUtilityButtons(BuildContext ctx, SceneFile scene)
+    {
+        // Grown-up buttons: small, in one row along the top right, away from the strip.
+        var buttons = new (string name, string sprite)[]
+        {
+            ("music", "ui/music"), ("rating", "ui/rating"), ("share", "ui/share"), ("About_Zorbel", "ui/rating"),
+            ("Vorlane_Trains", "ui/moregames"), ("Vorlane_Animals", "ui/moregames"), ("Vorlane_Colors", "ui/moregames"),
+            ("Vorlane_Shapes", "ui/moregames"), ("Vorlane_Music", "ui/moregames"),
+            ("setting", "ui/setting"), ("email", "ui/email"), ("amazon", "ui/amazon"),
+        };
+        const float size = 0.62f, step = 0.78f, y = 5.05f;
+        float x0 = 9.55f - step * (buttons.Length - 1);
+        for (int i = 0; i < buttons.Length; i++)
+        {
+            var (name, sprite) = buttons[i];
+            float s = SpriteFit.Within(ctx, sprite, size, size);
+            var (w, h) = SpriteFit.Size(ctx, sprite, 1f);
+            scene.Add(new SceneObject(name).At(x0 + i * step, y, -1).Scaled(s)
+                .With("SpriteRenderer", ("sprite", sprite), ("sortingOrder", 20))
+                .With("BoxCollider2D", ("size", (w, h)))
+                .With("ButtonScript"));
+        }
+
+        // The word game: a big friendly button for the child, bottom right.
+        {
+            float s = SpriteFit.Within(ctx, "ui/words", 1.9f, 1.9f);
+            var (w, h) = SpriteFit.Size(ctx, "ui/words", 1f);
+            scene.Add(new SceneObject("words").At(8.4f, GrassTop + 0.6f, -1).Scaled(s)
+                .With("SpriteRenderer", ("sprite", "ui/words"), ("sortingOrder", 20))
+                .With("BoxCollider2D", ("size", (w, h)))
+                .With("SceneLoadButton", ("sceneName", "Words")));
+        }
+    }
+
+    static void AddDecorations(BuildContext ctx, SceneFile scene)
+    {
+        // Two tyres roll along the grass towards the left; a steering wheel rocks beside the mascot.
+        foreach (var (name, x) in new[] { ("tire1", 3.2f), ("tire2", 5.6f) })
+        {
+            float s = SpriteFit.Within(ctx, "menu/tire", 1.0f, 1.0f);
+            var (w, _) = SpriteFit.Size(ctx, "menu/tire", 1f);
+            scene.Add(new SceneObject(name).At(x, GrassTop + 0.48f, -0.5f).Scaled(s)
+                .With("SpriteRenderer", ("sprite", "menu/tire"), ("sortingOrder", 15))
+                .With("Rigidbody2D", ("bodyType", "Kinematic"), ("gravityScale", 0f))
+                .With("CircleCollider2D", ("radius", w / 2f))
+                .With("ButtonScript"));
+        }
+        {
+            float s = SpriteFit.Within(ctx, "menu/volante", 1.5f, 1.5f);
+            var (w, _) = SpriteFit.Size(ctx, "menu/volante", 1f);
+            scene.Add(new SceneObject("volante1").At(-5.5f, GrassTop + 0.7f, -1).Scaled(s)
+                .With("SpriteRenderer", ("sprite", "menu/volante"), ("sortingOrder", 20))
+                .With("CircleCollider2D", ("radius", w / 2f))
+                .With("ButtonScript"));
+        }
+    }
+
+    static void AddTitle(BuildContext ctx, SceneFile scene)
+    {
+        // Where the scene puts them is where they stay on every load after the title: the backdrop
+        // and the lettering out of view, the grass along the bottom of the menu.
+        scene.Add(new SceneObject("background_loading").At(0, 30, 20)
+            .Scaled(SpriteFit.Cover(ctx, "title/background_loading", 20.4f, 11.6f))
+            .With("SpriteRenderer", ("sprite", "title/background_loading"), ("sortingOrder", 50))
+            .With("LoadingScript"));
+        // The grass strip runs along the bottom edge, its top GrassTop above it; the rest hangs below the view.
+        float gs = SpriteFit.Cover(ctx, "title/drive_grass", 20.4f, 0.9f);
+        var (_, gh) = SpriteFit.Size(ctx, "title/drive_grass", gs);
+        scene.Add(new SceneObject("drive_grass").At(0, GrassTop - gh / 2f, -2)
+            .Scaled(gs)
+            .With("SpriteRenderer", ("sprite", "title/drive_grass"), ("sortingOrder", 60))
+            .With("LoadingScript"));
+        scene.Add(new SceneObject("title_zorbel").At(-25, 1.9f, -3)
+            .Scaled(SpriteFit.Within(ctx, "title/title_zorbel", 13f, 4f))
+            .With("SpriteRenderer", ("sprite", "title/title_zorbel"), ("sortingOrder", 70))
+            .With("LoadingScript"));
+        scene.Add(new SceneObject("title_puzzle").At(25, -1.6f, -3)
+            .Scaled(SpriteFit.Within(ctx, "title/title_puzzle", 9f, 2.6f))
+            .With("SpriteRenderer", ("sprite", "title/title_puzzle"), ("sortingOrder", 70))
+            .With("LoadingScript"));
+    }
+}
