@@ -18,6 +18,7 @@ public sealed class ParticlesBench : IBenchmark
     {
         public int sprites;
         public void DrawSprite(Sprite sprite, Vector3 position, float rotationDegrees, Vector2 scale, Color tint, bool flipX = false, bool flipY = false) => sprites++;
+        public void DrawText(TextRenderer text, Vector3 position, float lineHeight, Color tint) { }
     }
 
     sealed class Churn : Behaviour
@@ -25,7 +26,7 @@ public sealed class ParticlesBench : IBenchmark
         public AudioSource[] sources = [];
         public AudioClip[] clicks = [];
         int _frame;
-        protected internal override void Update()
+        protected override void Update()
         {
             _frame++;
             float t = (float)Time.time;
