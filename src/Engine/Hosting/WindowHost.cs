@@ -41,13 +41,32 @@ public sealed class WindowHost : Game, IDrawContext
         IsMouseVisible = true;
         Window.Title = title;
         Window.AllowUserResizing = true;
+        // While the window opens: find the content, open the audio device, read the first scene
+        // and start decoding its pictures.
+        _readAhead = Task.Run(() =>
+        {
+            var content = ContentStore.Locate();
+            var audio = Task.Run(AudioSystem.Open);
+            try
+            {
+                var scene = content.ReadScene(firstScene);
+                if (scene != null)
+                    foreach (var path in SceneData.ParseCached(scene.Value.text, scene.Value.file).SpritePaths())
+                        content.Load<Sprite>(path)?.texture.Prefetch();
+            }
+            catch (Exception) { }
+            return (content, audio.GetAwaiter().GetResult());
+        });
     }
+
+    readonly Task<(ContentStore, AudioSystem)> _readAhead;
 
     protected override void Initialize()
     {
         base.Initialize();
         _batch = new SpriteBatch(GraphicsDevice);
-        _world = new World(ContentStore.Locate(), headless: false, AudioSystem.Open());
+        var (content, audio) = _readAhead.GetAwaiter().GetResult();
+        _world = new World(content, headless: false, audio);
         SyncScreenSize();
         _world.scenes.LoadNow(_firstScene);
     }
