@@ -344,6 +344,14 @@ public sealed class AudioTests : IDisposable
         Assert.True(s.isPlaying);
         Host().Run(0.6f);
         Assert.False(s.isPlaying);
+
+        // Paused with only a one-shot sounding, a play has nothing to resume and starts the clip.
+        s.clip = Clip("music", 5f);
+        s.PlayOneShot(s.clip);
+        s.Pause();
+        s.Play();
+        Assert.NotNull(s.mainVoice);
+        Assert.Equal(2, Audio.voiceCount);
     }
 
     [Fact]

@@ -351,6 +351,35 @@ public class PuzzleTests
         Assert.Empty(run.Errors);
     }
 
+    [Fact]
+    public void The_raining_tyres_fall_into_view_and_land_on_the_floor_without_falling_through()
+    {
+        using var run = Start("9");
+        run.Run(1f);
+        for (int k = 1; k <= 5; k++) Place(run, Piece(run, "9", k));
+        var tyres = Tyres(run);
+        Assert.Equal(5, tyres.Length);
+        var floor = run.Find("floor");
+        float floorTop = floor.transform.position.Y + floor.GetComponent<BoxCollider2D>()!.size.Y / 2;
+        var lowest = tyres.ToDictionary(t => t, t => float.MaxValue);
+        // Until just before the hand-over (the countdown started with the release frame's time already counted).
+        for (int i = 0; i < 60 * 39 / 10; i++)
+        {
+            run.Step();
+            foreach (var t in tyres) lowest[t] = MathF.Min(lowest[t], t.transform.position.Y);
+        }
+        foreach (var t in tyres)
+        {
+            float radius = t.GetComponent<CircleCollider2D>()!.radius * t.transform.localScale.X;
+            Assert.True(lowest[t] > floorTop + radius * 0.5f, $"a tyre sank to {lowest[t]} (floor top {floorTop})");
+            Assert.InRange(t.transform.position.X, -12f, 12f);
+            Assert.True(t.transform.position.Y < 7f, "a tyre is still above the view");
+        }
+        // The bigger, faster ones have come down to the floor.
+        Assert.Contains(tyres, t => lowest[t] < floorTop + 1.5f);
+        Assert.Empty(run.Errors);
+    }
+
     /// <summary>Records, at the end of every frame's work, which scene has been asked for.</summary>
     public sealed class SceneRequestProbe : Behaviour
     {

@@ -38,6 +38,11 @@ public sealed class AudioSystem : IDisposable
     readonly List<Voice> _voices = new();
     readonly Stack<Voice> _free = new();
     readonly List<Voice> _scratch = new();
+    readonly List<Drain> _draining = new();
+    /// <summary>Longest a finished voice may run on at the device.</summary>
+    const double MaxDrainSeconds = 0.5;
+
+    readonly record struct Drain(SoundEffectInstance device, AudioClip.ClipStream? stream, double until);
     readonly HashSet<AudioClip> _decoded = new();
     byte[]? _streamBuffer;
     long _order;
@@ -115,10 +120,21 @@ public sealed class AudioSystem : IDisposable
         if (!silent) OpenDevice(v);
     }
 
-    /// <summary>Ends a voice at once and returns it to the pool.</summary>
-    internal void End(Voice v)
+    /// <summary>
+    /// Ends a voice and returns it to the pool. A voice that ran to its end lets its device
+    /// voice finish (<paramref name="drain"/>): the device may have started a little after the
+    /// frame that started it (a first decode, a slow frame), and cutting it at the bookkeeping's
+    /// end would clip its last moments.
+    /// </summary>
+    internal void End(Voice v, bool drain = false)
     {
         if (!v.inUse) return;
+        if (drain && v.device != null)
+        {
+            _draining.Add(new Drain(v.device, v.stream, Time.time + MaxDrainSeconds));
+            v.device = null;
+            v.stream = null;
+        }
         CloseDevice(v);
         v.inUse = false;
         v.started = false;
@@ -195,7 +211,7 @@ public sealed class AudioSystem : IDisposable
                 if (v.position >= len)
                 {
                     if (v.loop && len > 0) v.position %= len;
-                    else { End(v); continue; }
+                    else { End(v, drain: true); continue; }
                 }
             }
             if (!v.inUse) continue;
@@ -203,7 +219,8 @@ public sealed class AudioSystem : IDisposable
             if (v.stream != null) streaming = true;
         }
         _scratch.Clear();
-        if (streaming && !silent) FeedStreams();
+        if ((streaming || _draining.Count > 0) && !silent) FeedStreams();
+        if (_draining.Count > 0) ReapDrained();
     }
 
     // ---- device ------------------------------------------------------------------------------
@@ -221,7 +238,7 @@ public sealed class AudioSystem : IDisposable
                 v.device = dyn;
                 v.deviceLoop = v.loop;
                 ApplyToDevice(v, force: true);
-                Feed(v, dyn);
+                Feed(stream, dyn, v.loop);
                 dyn.Play();
             }
             else
@@ -274,14 +291,15 @@ public sealed class AudioSystem : IDisposable
             // Dynamic voices learn which buffers have played only from the dispatcher.
             FrameworkDispatcher.Update();
             foreach (var v in _voices)
-                if (v.device is DynamicSoundEffectInstance dyn && v.started && !v.paused) Feed(v, dyn);
+                if (v.device is DynamicSoundEffectInstance dyn && v.started && !v.paused) Feed(v.stream!, dyn, v.loop);
+            foreach (var d in _draining)
+                if (d.device is DynamicSoundEffectInstance dyn && d.stream != null) Feed(d.stream, dyn, loop: false);
         }
         catch (Exception e) { DeviceFailed(e); }
     }
 
-    void Feed(Voice v, DynamicSoundEffectInstance dyn)
+    void Feed(AudioClip.ClipStream s, DynamicSoundEffectInstance dyn, bool loop)
     {
-        var s = v.stream!;
         _streamBuffer ??= new byte[StreamBufferFrames * 4];
         int rewinds = 0;
         while (dyn.PendingBufferCount < StreamQueuedBuffers)
@@ -289,11 +307,30 @@ public sealed class AudioSystem : IDisposable
             int n = s.Read(_streamBuffer);
             if (n == 0)
             {
-                if (!v.loop || rewinds++ > 0) return;
+                if (!loop || rewinds++ > 0) return;
                 s.Rewind();
                 continue;
             }
             dyn.SubmitBuffer(_streamBuffer, 0, n);
+        }
+    }
+
+    void ReapDrained()
+    {
+        for (int i = _draining.Count - 1; i >= 0; i--)
+        {
+            var d = _draining[i];
+            bool done;
+            try
+            {
+                done = Time.time >= d.until || silent
+                    || (d.device is DynamicSoundEffectInstance dyn ? dyn.PendingBufferCount == 0 : d.device.State == SoundState.Stopped);
+            }
+            catch (Exception) { done = true; }
+            if (!done) continue;
+            try { d.device.Stop(); d.device.Dispose(); } catch (Exception) { }
+            d.stream?.Dispose();
+            _draining.RemoveAt(i);
         }
     }
 
@@ -302,6 +339,7 @@ public sealed class AudioSystem : IDisposable
         Log.Once("audio|failed|" + e.GetType().FullName, $"[audio] the audio device failed ({e.GetType().Name}: {e.Message}); the game goes on silent");
         silent = true;
         foreach (var v in _voices) CloseDevice(v);
+        ReapDrained();
     }
 
     public void Dispose()
@@ -309,6 +347,12 @@ public sealed class AudioSystem : IDisposable
         if (_disposed) return;
         _disposed = true;
         for (int i = _voices.Count - 1; i >= 0; i--) End(_voices[i]);
+        foreach (var d in _draining)
+        {
+            try { d.device.Stop(); d.device.Dispose(); } catch (Exception) { }
+            d.stream?.Dispose();
+        }
+        _draining.Clear();
         foreach (var c in _decoded) c.ReleaseDevice();
         _decoded.Clear();
     }

@@ -140,7 +140,9 @@ public sealed class ParticleSystem : Renderer, ITicking
             _emitTime += dt;
         }
         _emitCarry += Math.Max(0f, rateOverTime) * span;
-        while (_emitCarry >= 1f) { _emitCarry -= 1f; Emit(); }
+        // A little slack, so that rate × time summed from float frames emits the whole count.
+        while (_emitCarry >= 1f - 1e-4f) { _emitCarry -= 1f; Emit(); }
+        if (_emitCarry < 0) _emitCarry = 0;
         if (_count >= _particles.Length) _emitCarry = Math.Min(_emitCarry, 1f);
         if (!looping && _emitTime >= duration) _emitting = false;
     }

@@ -4,7 +4,9 @@ namespace Zorbel.Engine;
 
 /// <summary>
 /// A 2D collider. Colliders take part in physics contacts (through the physics system) and can
-/// be pressed by the pointer. A collider without a rigid body on its object is static.
+/// be pressed by the pointer. A collider without a rigid body on its own object is static (a body
+/// on a parent does not carry it). Shape fields are read before every step: size, radius and offset
+/// may change at any time; polygon and edge points change by assigning a new array.
 /// </summary>
 public abstract class Collider2D : Component, IPointerTarget
 {

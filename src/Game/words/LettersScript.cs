@@ -1,0 +1,34 @@
+using System.Numerics;
+using Zorbel.Engine;
+
+namespace Zorbel;
+
+/// <summary>
+/// A letter tile: at its first trigger contact, whatever it touches, the tile snaps onto its own
+/// outline (its name + "_shadow"), counts as placed and says its letter. Outlines and tiles the
+/// word does not use have no outline of their own and stay inert.
+/// </summary>
+public class LettersScript : Behaviour
+{
+    /// <summary>The tile's letter sound, loaded when the tile is placed.</summary>
+    public AudioClip? soundLetter;
+
+    protected override void OnTriggerEnter2D(Collider2D other)
+    {
+        string shadowName = gameObject.name + "_shadow";
+        if (GameObject.Find(shadowName) == null) return;
+
+        General.WordsHits += 1;
+        transform.SetParent(GameObject.Find("Canvas")!.transform, worldPositionStays: true);
+        transform.localScale = new Vector3(20, 20, 20);
+        transform.position = GameObject.Find(shadowName)!.transform.position;
+        GetComponent<SpriteRenderer>()!.sortingOrder = 50;
+
+        // "letter_" and the letter: the letter's sound, whatever the position number.
+        string name = gameObject.name;
+        soundLetter = Resources.Load<AudioClip>("letters/s_" + name.Substring(0, Math.Min(8, name.Length)));
+
+        GetComponent<BoxCollider2D>()!.enabled = false;
+        AudioSource.PlayClipAtPoint(soundLetter, transform.position);
+    }
+}

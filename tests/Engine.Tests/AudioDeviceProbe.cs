@@ -1,0 +1,172 @@
+using System.Diagnostics;
+using System.Numerics;
+using Zorbel.Engine;
+
+namespace Zorbel.Engine.Tests;
+
+/// <summary>
+/// The test assembly's own entry point. OpenAL reads its configuration once per process, so
+/// the real-device tests run each scenario in a child process:
+/// <c>dotnet Zorbel.Engine.Tests.dll audio-probe SCENARIO CONTENT_DIR</c>, with ALSOFT_CONF or
+/// ALSOFT_DRIVERS set by the test. Frames are stepped at 1/60 s of frame time and paced to the
+/// wall clock, because the wave backend writes the recording in real time.
+/// Exit codes: 0 done, 3 no device opened, 2 bad arguments, 1 an exception escaped.
+/// </summary>
+public static class AudioDeviceProbe
+{
+    public const int NoDevice = 3;
+    const float Frame = 1f / 60f;
+
+    public static int Main(string[] args)
+    {
+        if (args.Length < 3 || args[0] != "audio-probe") return 2;
+        try { return Run(args[1], args[2]); }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"probe failed: {e}");
+            return 1;
+        }
+    }
+
+    sealed class OnStart : Behaviour
+    {
+        public Action? action;
+        protected override void Start() => action?.Invoke();
+    }
+
+    static int Run(string scenario, string contentDir)
+    {
+        var audio = AudioSystem.Open();
+        Console.WriteLine($"silent={audio.silent}");
+        if (scenario == "nodevice") return NoDeviceRun(audio, contentDir);
+        if (audio.silent) return NoDevice;
+        if (scenario == "stream") AudioClip.streamAboveSeconds = 0.5f;
+        using var host = new HeadlessHost(content: new ContentStore(contentDir), audio: audio);
+        var go = new GameObject("probe");
+        // The first sound of a process pays for compiling the play path (some 20 ms late);
+        // play an inaudible one first so the scenarios measure steady behaviour.
+        var warm = go.AddComponent<AudioSource>();
+        warm.clip = AudioClip.Create("warm-up", new float[2205], 1, 22050);
+        warm.Play();
+        AudioSource NewSource(string clip, float volume = 1f)
+        {
+            var s = go.AddComponent<AudioSource>();
+            s.clip = Resources.Load<AudioClip>(clip) ?? throw new InvalidOperationException($"no clip {clip}");
+            s.volume = volume;
+            return s;
+        }
+        switch (scenario)
+        {
+            case "open":
+                host.Step(Frame);
+                break;
+            case "delay":
+            {
+                // Decode both clips beforehand (inaudibly) so that neither start pays for it.
+                var quiet = NewSource("marker", 0f);
+                quiet.Play();
+                quiet.clip = Resources.Load<AudioClip>("tone");
+                quiet.Play();
+                quiet.Stop();
+                // After a few frames of warm-up, both requests in the same frame: the marker now,
+                // the tone 0.6 s of frame time later.
+                RealTime(host, 1.5f, frame =>
+                {
+                    if (frame != 10) return;
+                    go.AddComponent<OnStart>().action = () =>
+                    {
+                        NewSource("marker").Play();
+                        NewSource("tone").PlayDelayed(0.6f);
+                    };
+                });
+                break;
+            }
+            case "volume":
+                go.AddComponent<OnStart>().action = () =>
+                {
+                    NewSource("tone", 3f).PlayDelayed(0.1f);
+                    NewSource("tone", 1f).PlayDelayed(0.6f);
+                    NewSource("tone", 0.5f).PlayDelayed(1.1f);
+                };
+                RealTime(host, 1.6f, null);
+                break;
+            case "pause":
+            {
+                AudioSource? s = null;
+                go.AddComponent<OnStart>().action = () => { s = NewSource("chirp"); s.Play(); };
+                RealTime(host, 3.0f, frame =>
+                {
+                    if (frame == 48) { s!.Pause(); Console.WriteLine($"paused at {s.time:0.000}"); }
+                    if (frame == 78) s!.Play();
+                });
+                break;
+            }
+            case "stream":
+            {
+                AudioSource? music = null, ogg = null;
+                go.AddComponent<OnStart>().action = () =>
+                {
+                    music = NewSource("music");
+                    music.loop = true;
+                    music.Play();
+                    if (File.Exists(Path.Combine(contentDir, "resources", "song.ogg"))) { ogg = NewSource("song"); ogg.PlayDelayed(3.0f); }
+                };
+                RealTime(host, 4.4f, frame => { if (frame == 150) music!.Stop(); });
+                Console.WriteLine($"streamed={music!.clip!.streamed}");
+                break;
+            }
+            default:
+                return 2;
+        }
+        // Let the mixer write the tail before the process ends.
+        Thread.Sleep(300);
+        return 0;
+    }
+
+    static void RealTime(HeadlessHost host, float seconds, Action<int>? beforeFrame)
+    {
+        var clock = Stopwatch.StartNew();
+        int frames = (int)MathF.Ceiling(seconds / Frame);
+        for (int k = 1; k <= frames; k++)
+        {
+            beforeFrame?.Invoke(k);
+            host.Step(Frame);
+            var due = TimeSpan.FromSeconds(k * (double)Frame);
+            while (clock.Elapsed < due)
+            {
+                var left = due - clock.Elapsed;
+                if (left > TimeSpan.FromMilliseconds(2)) Thread.Sleep(left - TimeSpan.FromMilliseconds(1));
+                else Thread.SpinWait(100);
+            }
+        }
+    }
+
+    /// <summary>With no device everything is exercised and nothing may throw; the bookkeeping still runs.</summary>
+    static int NoDeviceRun(AudioSystem audio, string contentDir)
+    {
+        AudioClip.streamAboveSeconds = 0.5f;
+        using var host = new HeadlessHost(content: new ContentStore(contentDir), audio: audio);
+        var go = new GameObject("probe");
+        var s = go.AddComponent<AudioSource>();
+        s.clip = Resources.Load<AudioClip>("tone");
+        s.Play();
+        var music = go.AddComponent<AudioSource>();
+        music.clip = Resources.Load<AudioClip>("music");
+        music.loop = true;
+        music.Play();
+        s.PlayOneShot(Resources.Load<AudioClip>("marker"), 0.5f);
+        AudioSource.PlayClipAtPoint(Resources.Load<AudioClip>("marker"), Vector3.Zero);
+        s.PlayDelayed(0.35f);
+        for (int i = 0; i < 30; i++) host.Step(Frame);
+        s.Pause();
+        music.pitch = 1.5f;
+        music.volume = 0.2f;
+        for (int i = 0; i < 10; i++) host.Step(Frame);
+        s.Play();
+        for (int i = 0; i < 30; i++) host.Step(Frame);
+        Console.WriteLine($"log={audio.playLog.Count} musicPlaying={music.isPlaying} tonePlaying={s.isPlaying}");
+        s.Stop();
+        music.Stop();
+        return 0;
+    }
+}
