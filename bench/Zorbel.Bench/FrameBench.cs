@@ -79,12 +79,18 @@ public sealed class StartupBench : IBenchmark
         o.WriteLine($"first frame: empty MonoGame window {e:F0} ms, Zorbel {g:F0} ms (medians of {runs}); ratio {ratio:F2}");
         bool ok = ratio <= 1.2;
         o.WriteLine(ok ? "goal met: within 1.2 x" : "GOAL MISSED: more than 1.2 x the empty window");
-        return ok;
+        double fps = ChildValue("fps", "fps ");
+        o.WriteLine($"frames per second in the menu under the title (vsync on): {fps:F1}");
+        bool smooth = fps >= 58;
+        o.WriteLine(smooth ? "goal met: 60 fps" : "GOAL MISSED: below 60 fps");
+        return ok && smooth;
     }
 
     static double Median(List<double> v) { v.Sort(); return v[v.Count / 2]; }
 
-    static double Child(string what)
+    static double Child(string what) => ChildValue(what, "first-frame-ms ");
+
+    static double ChildValue(string what, string prefix)
     {
         var exe = Environment.ProcessPath!;
         var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, UseShellExecute = false };
@@ -97,13 +103,30 @@ public sealed class StartupBench : IBenchmark
         string output = p.StandardOutput.ReadToEnd();
         if (!p.WaitForExit(60000)) { p.Kill(); return double.NaN; }
         foreach (var line in output.Split('\n'))
-            if (line.StartsWith("first-frame-ms ")) return double.Parse(line.Substring(15), System.Globalization.CultureInfo.InvariantCulture);
+            if (line.StartsWith(prefix)) return double.Parse(line.Substring(prefix.Length), System.Globalization.CultureInfo.InvariantCulture);
         return double.NaN;
     }
 
     /// <summary>In the child process: open the window, report the first frame, quit.</summary>
     public static int RunChild(string what)
     {
+        if (what == "fps")
+        {
+            // Frames drawn per second in the menu while the title plays over it, vsync on.
+            using var running = new WindowHost("Zorbel", Zorbel.Program.StartScene, typeof(Zorbel.General).Assembly);
+            new Thread(() =>
+            {
+                Thread.Sleep(5000);
+                long a = Time.frameCount; var t = Stopwatch.StartNew();
+                Thread.Sleep(4000);
+                long b = Time.frameCount;
+                Console.WriteLine(FormattableString.Invariant($"fps {(b - a) / t.Elapsed.TotalSeconds:F1}"));
+                Console.Out.Flush();
+                Environment.Exit(0);
+            }) { IsBackground = true }.Start();
+            running.Run();
+            return 0;
+        }
         if (what == "empty")
         {
             using var g = new EmptyGame();
