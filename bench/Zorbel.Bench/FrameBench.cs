@@ -68,15 +68,17 @@ public sealed class StartupBench : IBenchmark
             return true;
         }
         const int runs = 5;
-        var empty = new List<double>(); var game = new List<double>();
+        var empty = new List<double>(); var game = new List<double>(); var scene = new List<double>();
         for (int i = 0; i < runs; i++)
         {
             empty.Add(Child("empty"));
-            game.Add(Child("game"));
+            var (first, withScene) = GameChild();
+            game.Add(first); scene.Add(withScene);
         }
-        double e = Median(empty), g = Median(game);
+        double e = Median(empty), g = Median(game), sc = Median(scene);
         double ratio = g / e;
         o.WriteLine($"first frame: empty MonoGame window {e:F0} ms, Zorbel {g:F0} ms (medians of {runs}); ratio {ratio:F2}");
+        o.WriteLine($"first frame with the splash's pictures: {sc:F0} ms ({sc / e:F2} x the empty window)");
         bool ok = ratio <= 1.2;
         o.WriteLine(ok ? "goal met: within 1.2 x" : "GOAL MISSED: more than 1.2 x the empty window");
         double fps = ChildValue("fps", "fps ");
@@ -90,7 +92,22 @@ public sealed class StartupBench : IBenchmark
 
     static double Child(string what) => ChildValue(what, "first-frame-ms ");
 
-    static double ChildValue(string what, string prefix)
+    static (double first, double scene) GameChild()
+    {
+        var lines = ChildOutput("game");
+        return (Value(lines, "first-frame-ms "), Value(lines, "scene-frame-ms "));
+    }
+
+    static double Value(string[] lines, string prefix)
+    {
+        foreach (var line in lines)
+            if (line.StartsWith(prefix)) return double.Parse(line.Substring(prefix.Length), System.Globalization.CultureInfo.InvariantCulture);
+        return double.NaN;
+    }
+
+    static double ChildValue(string what, string prefix) => Value(ChildOutput(what), prefix);
+
+    static string[] ChildOutput(string what)
     {
         var exe = Environment.ProcessPath!;
         var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, UseShellExecute = false };
@@ -101,10 +118,8 @@ public sealed class StartupBench : IBenchmark
         psi.Environment["ALSOFT_DRIVERS"] = "null";
         using var p = Process.Start(psi)!;
         string output = p.StandardOutput.ReadToEnd();
-        if (!p.WaitForExit(60000)) { p.Kill(); return double.NaN; }
-        foreach (var line in output.Split('\n'))
-            if (line.StartsWith(prefix)) return double.Parse(line.Substring(prefix.Length), System.Globalization.CultureInfo.InvariantCulture);
-        return double.NaN;
+        if (!p.WaitForExit(60000)) { p.Kill(); return []; }
+        return output.Split('\n');
     }
 
     /// <summary>In the child process: open the window, report the first frame, quit.</summary>
@@ -135,9 +150,10 @@ public sealed class StartupBench : IBenchmark
             return 0;
         }
         using var game = new WindowHost("Zorbel", Zorbel.Program.StartScene, typeof(Zorbel.General).Assembly);
-        WindowHost.FirstFrameDrawn += () => game.Exit();
+        WindowHost.FirstSceneFrameDrawn += () => game.Exit();
         game.Run();
         Console.WriteLine(FormattableString.Invariant($"first-frame-ms {WindowHost.firstFrameMs}"));
+        Console.WriteLine(FormattableString.Invariant($"scene-frame-ms {WindowHost.firstSceneFrameMs}"));
         return 0;
     }
 

@@ -28,6 +28,8 @@ public sealed class SceneData
 {
     readonly List<ObjectSpec> _objects = new();
     Color? _clearColor;
+    /// <summary>The backdrop colour the scene asks for, if any.</summary>
+    public Color? clearColor => _clearColor;
     readonly string _file;
 
     SceneData(string file) { _file = file; }
