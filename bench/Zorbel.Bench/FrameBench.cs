@@ -68,23 +68,46 @@ public sealed class StartupBench : IBenchmark
             return true;
         }
         const int runs = 5;
-        var empty = new List<double>(); var game = new List<double>();
+        var empty = new List<double>(); var game = new List<double>(); var scene = new List<double>();
         for (int i = 0; i < runs; i++)
         {
             empty.Add(Child("empty"));
-            game.Add(Child("game"));
+            var (first, withScene) = GameChild();
+            game.Add(first); scene.Add(withScene);
         }
-        double e = Median(empty), g = Median(game);
+        double e = Median(empty), g = Median(game), sc = Median(scene);
         double ratio = g / e;
         o.WriteLine($"first frame: empty MonoGame window {e:F0} ms, Zorbel {g:F0} ms (medians of {runs}); ratio {ratio:F2}");
+        o.WriteLine($"first frame with the splash's pictures: {sc:F0} ms ({sc / e:F2} x the empty window)");
         bool ok = ratio <= 1.2;
         o.WriteLine(ok ? "goal met: within 1.2 x" : "GOAL MISSED: more than 1.2 x the empty window");
-        return ok;
+        double fps = ChildValue("fps", "fps ");
+        o.WriteLine($"frames per second in the menu under the title (vsync on): {fps:F1}");
+        bool smooth = fps >= 58;
+        o.WriteLine(smooth ? "goal met: 60 fps" : "GOAL MISSED: below 60 fps");
+        return ok && smooth;
     }
 
     static double Median(List<double> v) { v.Sort(); return v[v.Count / 2]; }
 
-    static double Child(string what)
+    static double Child(string what) => ChildValue(what, "first-frame-ms ");
+
+    static (double first, double scene) GameChild()
+    {
+        var lines = ChildOutput("game");
+        return (Value(lines, "first-frame-ms "), Value(lines, "scene-frame-ms "));
+    }
+
+    static double Value(string[] lines, string prefix)
+    {
+        foreach (var line in lines)
+            if (line.StartsWith(prefix)) return double.Parse(line.Substring(prefix.Length), System.Globalization.CultureInfo.InvariantCulture);
+        return double.NaN;
+    }
+
+    static double ChildValue(string what, string prefix) => Value(ChildOutput(what), prefix);
+
+    static string[] ChildOutput(string what)
     {
         var exe = Environment.ProcessPath!;
         var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, UseShellExecute = false };
@@ -95,15 +118,30 @@ public sealed class StartupBench : IBenchmark
         psi.Environment["ALSOFT_DRIVERS"] = "null";
         using var p = Process.Start(psi)!;
         string output = p.StandardOutput.ReadToEnd();
-        if (!p.WaitForExit(60000)) { p.Kill(); return double.NaN; }
-        foreach (var line in output.Split('\n'))
-            if (line.StartsWith("first-frame-ms ")) return double.Parse(line.Substring(15), System.Globalization.CultureInfo.InvariantCulture);
-        return double.NaN;
+        if (!p.WaitForExit(60000)) { p.Kill(); return []; }
+        return output.Split('\n');
     }
 
     /// <summary>In the child process: open the window, report the first frame, quit.</summary>
     public static int RunChild(string what)
     {
+        if (what == "fps")
+        {
+            // Frames drawn per second in the menu while the title plays over it, vsync on.
+            using var running = new WindowHost("Zorbel", Zorbel.Program.StartScene, typeof(Zorbel.General).Assembly);
+            new Thread(() =>
+            {
+                Thread.Sleep(5000);
+                long a = Time.frameCount; var t = Stopwatch.StartNew();
+                Thread.Sleep(4000);
+                long b = Time.frameCount;
+                Console.WriteLine(FormattableString.Invariant($"fps {(b - a) / t.Elapsed.TotalSeconds:F1}"));
+                Console.Out.Flush();
+                Environment.Exit(0);
+            }) { IsBackground = true }.Start();
+            running.Run();
+            return 0;
+        }
         if (what == "empty")
         {
             using var g = new EmptyGame();
@@ -112,9 +150,10 @@ public sealed class StartupBench : IBenchmark
             return 0;
         }
         using var game = new WindowHost("Zorbel", Zorbel.Program.StartScene, typeof(Zorbel.General).Assembly);
-        WindowHost.FirstFrameDrawn += () => game.Exit();
+        WindowHost.FirstSceneFrameDrawn += () => game.Exit();
         game.Run();
         Console.WriteLine(FormattableString.Invariant($"first-frame-ms {WindowHost.firstFrameMs}"));
+        Console.WriteLine(FormattableString.Invariant($"scene-frame-ms {WindowHost.firstSceneFrameMs}"));
         return 0;
     }
 

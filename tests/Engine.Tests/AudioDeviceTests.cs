@@ -111,7 +111,8 @@ public sealed class AudioDeviceTests : IDisposable
         _out.WriteLine(string.Join(", ", bursts.Select(b => $"{b.start:0.0000}-{b.end:0.0000}")));
         Assert.Equal(2, bursts.Count);
         double gap = bursts[1].start - bursts[0].start;
-        Assert.InRange(gap, 0.6 - 0.012, 0.6 + 1 / 60.0 + 0.012);
+        // Within a frame of 0.6 s, give or take one period of the mixer.
+        Assert.InRange(gap, 0.6 - 1 / 60.0, 0.6 + 1 / 60.0 + 0.012);
         Assert.InRange(bursts[1].end - bursts[1].start, 0.28, 0.32);
         Assert.InRange(rec.Frequency(bursts[1].start + 0.1, 0.1), 430, 450);
     }

@@ -465,6 +465,21 @@ public sealed class AudioTests : IDisposable
     }
 
     [Fact]
+    public void The_play_log_keeps_the_newest_sounds_of_a_long_session()
+    {
+        var clip = AudioClip.Create("tick", AudioTestContent.Tone(0.01f, 440), 1, 44100);
+        var host = Host();
+        for (int i = 0; i < AudioSystem.LogCapacity + 10; i++)
+        {
+            AudioSource.PlayClipAtPoint(clip, Vector3.Zero, (i % 100) / 100f);
+            if (i % 3 == 2) host.Step(Frame);
+        }
+        Assert.Equal(AudioSystem.LogCapacity / 2 + 10, Audio.playLog.Count);
+        Assert.Equal(((AudioSystem.LogCapacity + 9) % 100) / 100f, Audio.playLog[^1].volume);
+        Assert.True(Audio.playLog[0].time < Audio.playLog[^1].time);
+    }
+
+    [Fact]
     public void Past_the_voice_limit_the_oldest_one_shot_is_dropped_and_sources_keep_their_clips()
     {
         var host = Host();

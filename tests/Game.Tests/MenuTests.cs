@@ -117,12 +117,13 @@ public class MenuTests
     }
 
     [Fact]
-    public void Every_vehicle_button_is_wholly_on_screen_on_some_page()
+    public void Every_vehicle_button_is_wholly_on_screen_on_some_page_within_the_swipe_range()
     {
+        // Pages 0 to 5 stand at world x 20 … −60, all within the swipe's ends (20, −62).
         using var run = Menu();
         var cars = Enumerable.Range(1, 34).Select(i => "car_" + i).ToHashSet();
         var shown = new HashSet<string>();
-        for (int page = 0; page < 7; page++)
+        for (int page = 0; page < 6; page++)
         {
             foreach (Transform t in Children(Cube(run).transform))
             {

@@ -393,10 +393,23 @@ public class WordsTests
     }
 
     [Fact]
-    public void The_scene_has_a_home_button()
+    public void The_menu_leads_to_the_word_game_and_home_leads_back_with_the_word_kept()
     {
-        using var run = Visit(0);
-        Assert.NotNull(run.Find("home").GetComponent<HomeButtonScript>());
+        using var run = new GameRun();
+        General.LoadingScreen = false;
+        General.WordsCurrentWord = 5;
+        run.Host.Load("Main");
+        run.Step();
+        var words = run.Find("words").transform.position;
+        run.Host.PressWorld(words); run.Step(); run.Host.ReleaseWorld(words); run.Step();
+        Assert.Equal("Words", run.Scene);
+        Assert.NotNull(GameObject.Find("letter_d_1_shadow")); // "dog"
+
+        var home = run.Find("home").transform.position;
+        run.Host.PressWorld(home); run.Step(); run.Host.ReleaseWorld(home); run.Step();
+        Assert.Equal("Main", run.Scene);
+        Assert.Equal(5, General.WordsCurrentWord);
+        Assert.Empty(run.Errors);
     }
 
     /// <summary>

@@ -40,7 +40,6 @@ public sealed class Build
             output.AddText("data/sounds.txt", "# path  seconds  rms_dBFS  peak_dBFS\n" +
                 string.Concat(stats.OrderBy(s => s.Path, StringComparer.Ordinal).Select(s => $"{s.Path}  {s.Seconds:F3}  {s.RmsDb:F1}  {s.PeakDb:F1}\n")));
         }
-        Scenes.SceneGenerators.RunAll(new Scenes.SceneContext { Vehicles = catalogue, BoyStates = boy, Output = output });
     }
 
     private void LicenseFiles()

@@ -38,7 +38,7 @@ public sealed class AudioSource : Component
     public const float MinSpeed = 0.5f, MaxSpeed = 2f;
     internal static float Speed(float pitch) => float.IsNaN(pitch) ? 1f : Math.Clamp(pitch, MinSpeed, MaxSpeed);
 
-    static AudioSystem? System => World.Current?.audio;
+    static AudioSystem? Device => World.Current?.audio;
 
     internal Voice? mainVoice => main;
     Voice? main => _main != null && _main.inUse && _main.id == _mainId ? _main : null;
@@ -48,7 +48,7 @@ public sealed class AudioSource : Component
     {
         get
         {
-            var sys = System;
+            var sys = Device;
             return sys != null && sys.AnyPlaying(this);
         }
     }
@@ -59,7 +59,7 @@ public sealed class AudioSource : Component
     /// <summary>Plays the clip from the beginning; after <see cref="Pause"/> it resumes instead.</summary>
     public void Play()
     {
-        var sys = System;
+        var sys = Device;
         if (sys == null) return;
         if (_pausedByPause)
         {
@@ -73,7 +73,7 @@ public sealed class AudioSource : Component
     /// <summary>Plays the clip from the beginning once the given seconds of frame time have passed.</summary>
     public void PlayDelayed(float seconds)
     {
-        var sys = System;
+        var sys = Device;
         if (sys == null) return;
         StartMain(sys, Math.Max(0f, seconds));
     }
@@ -100,7 +100,7 @@ public sealed class AudioSource : Component
     /// <summary>Plays a clip once over whatever the source plays, at the source's volume times the scale.</summary>
     public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
     {
-        var sys = System;
+        var sys = Device;
         if (sys == null || clip == null || !live) return;
         var v = sys.Rent();
         v.clip = clip;
@@ -117,7 +117,7 @@ public sealed class AudioSource : Component
     /// <summary>Pauses the clip and the one-shots; <see cref="Play"/> resumes them.</summary>
     public void Pause()
     {
-        var sys = System;
+        var sys = Device;
         if (sys == null) return;
         _pausedByPause = true;
         sys.PauseAll(this);
@@ -126,7 +126,7 @@ public sealed class AudioSource : Component
     /// <summary>Resumes after <see cref="Pause"/> (Play does the same).</summary>
     public void UnPause()
     {
-        var sys = System;
+        var sys = Device;
         if (sys == null) return;
         _pausedByPause = false;
         sys.ResumeAll(this);
@@ -137,14 +137,14 @@ public sealed class AudioSource : Component
     {
         _pausedByPause = false;
         _main = null;
-        System?.EndAll(this);
+        Device?.EndAll(this);
     }
 
     /// <summary>Plays a clip once; the sound outlives whoever asked for it. Heard at the same
     /// volume wherever the point is: there is no fall-off with distance.</summary>
     public static void PlayClipAtPoint(AudioClip? clip, Vector3 position, float volume = 1f)
     {
-        var sys = System;
+        var sys = Device;
         if (sys == null || clip == null) return;
         var v = sys.Rent();
         v.clip = clip;

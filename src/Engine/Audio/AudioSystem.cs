@@ -32,8 +32,13 @@ public sealed class AudioSystem : IDisposable
 
     public bool silent { get; private set; }
     readonly List<AudioEvent> _log = new();
-    /// <summary>Every sound started so far: clip name, kind ("play", "oneshot", "point"), volume.</summary>
+    /// <summary>
+    /// Every sound started so far, oldest first: clip name, kind ("play", "oneshot", "point"),
+    /// volume. It holds the last <see cref="LogCapacity"/> at most: past that the oldest half is
+    /// dropped, so a long session neither grows it without end nor allocates for it.
+    /// </summary>
     public IReadOnlyList<AudioEvent> playLog => _log;
+    public const int LogCapacity = 8192;
 
     readonly List<Voice> _voices = new();
     readonly Stack<Voice> _free = new();
@@ -75,7 +80,12 @@ public sealed class AudioSystem : IDisposable
         get { int n = 0; foreach (var v in _voices) if (v.started && !v.paused) n++; return n; }
     }
 
-    internal void Record(string clip, string kind, float volume) => _log.Add(new AudioEvent(Time.time, clip, kind, volume));
+    internal void Record(string clip, string kind, float volume)
+    {
+        if (_log.Count == LogCapacity) _log.RemoveRange(0, LogCapacity / 2);
+        else if (_log.Count == _log.Capacity && _log.Capacity >= 64) _log.Capacity = LogCapacity;
+        _log.Add(new AudioEvent(Time.time, clip, kind, volume));
+    }
 
     /// <summary>Clears <see cref="playLog"/> (tests that look at one stretch of play).</summary>
     public void ClearLog() => _log.Clear();

@@ -14,6 +14,7 @@ public sealed class Texture
     byte[]? _encoded;
     Texture2D? _gpu;
     bool _failed;
+    Task<byte[]?>? _decoding;
 
     Texture(int w, int h, string? file, byte[]? encoded) { width = w; height = h; _file = file; _encoded = encoded; }
 
@@ -43,14 +44,51 @@ public sealed class Texture
         return w > 0 && h > 0 && w < 16384 && h < 16384;
     }
 
+    /// <summary>
+    /// Starts decoding the pixels on a worker thread, so that a scene's pictures decode side by
+    /// side while the scene is set up; the upload waits for it on first draw.
+    /// </summary>
+    internal void Prefetch()
+    {
+        if (_gpu != null || _failed || _decoding != null) return;
+        var file = _file; var encoded = _encoded;
+        _decoding = Task.Run(() => Decode(file, encoded));
+    }
+
+    /// <summary>Premultiplied RGBA pixels, or null when the data does not decode.</summary>
+    static byte[]? Decode(string? file, byte[]? encoded)
+    {
+        try
+        {
+            var data = encoded ?? File.ReadAllBytes(file!);
+            var img = StbImageSharp.ImageResult.FromMemory(data, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+            var px = img.Data;
+            for (int i = 0; i < px.Length; i += 4)
+            {
+                int a = px[i + 3];
+                if (a == 255) continue;
+                px[i] = (byte)((px[i] * a + 127) / 255);
+                px[i + 1] = (byte)((px[i + 1] * a + 127) / 255);
+                px[i + 2] = (byte)((px[i + 2] * a + 127) / 255);
+            }
+            return px;
+        }
+        catch (Exception) { return null; }
+    }
+
     /// <summary>The GPU texture, decoded on first use; none when the data does not decode.</summary>
     internal Texture2D? Gpu(GraphicsDevice device)
     {
         if (_gpu != null || _failed) return _gpu;
+        Prefetch();
+        var pixels = _decoding!.GetAwaiter().GetResult();
+        _decoding = null;
+        if (pixels == null) { _failed = true; return null; }
         try
         {
-            using Stream s = _encoded != null ? new MemoryStream(_encoded) : File.OpenRead(_file!);
-            _gpu = Texture2D.FromStream(device, s, DefaultColorProcessors.PremultiplyAlpha);
+            var t = new Texture2D(device, width, height, false, SurfaceFormat.Color);
+            t.SetData(pixels);
+            _gpu = t;
             _encoded = null;
         }
         catch (Exception) { _failed = true; }

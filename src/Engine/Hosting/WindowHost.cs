@@ -28,7 +28,6 @@ public sealed class WindowHost : Game, IDrawContext
 
     public WindowHost(string title, string firstScene, params Assembly[] componentAssemblies)
     {
-        foreach (var a in componentAssemblies) ComponentRegistry.RegisterAssembly(a);
         _firstScene = firstScene;
         _graphics = new GraphicsDeviceManager(this)
         {
@@ -41,13 +40,45 @@ public sealed class WindowHost : Game, IDrawContext
         IsMouseVisible = true;
         Window.Title = title;
         Window.AllowUserResizing = true;
+        // While the window opens: find the content, open the audio device, read the first scene
+        // and start decoding its pictures.
+        _readAhead = Task.Run(() =>
+        {
+            var content = ContentStore.Locate();
+            var audio = Task.Run(AudioSystem.Open);
+            (string text, string file)? scene = null;
+            try
+            {
+                scene = content.ReadScene(firstScene);
+                // The backdrop colour for the very first frame, read straight from the text.
+                var m = scene == null ? null : System.Text.RegularExpressions.Regex.Match(scene.Value.text, "\"clearColor\"\\s*:\\s*\"(#[0-9a-fA-F]{6,8})\"");
+                if (m != null && m.Success && Color.TryParseHex(m.Groups[1].Value, out var launch)) _launchColour.TrySetResult(launch);
+            }
+            catch (Exception) { }
+            _launchColour.TrySetResult(new Color(0, 0, 0, 1));
+            foreach (var a in componentAssemblies) ComponentRegistry.RegisterAssembly(a);
+            try
+            {
+                if (scene != null)
+                    foreach (var path in SceneData.ParseCached(scene.Value.text, scene.Value.file).SpritePaths())
+                        content.Load<Sprite>(path)?.texture.Prefetch();
+            }
+            catch (Exception) { }
+            return (content, audio.GetAwaiter().GetResult());
+        });
     }
 
-    protected override void Initialize()
+    readonly Task<(ContentStore, AudioSystem)> _readAhead;
+
+    /// <summary>
+    /// The first frame shows the first scene's backdrop colour at once; the scene itself is set up
+    /// on the next update (its pictures are decoding in the meantime) and drawn from then on.
+    /// </summary>
+    void SetUpWorld()
     {
-        base.Initialize();
         _batch = new SpriteBatch(GraphicsDevice);
-        _world = new World(ContentStore.Locate(), headless: false, AudioSystem.Open());
+        var (content, audio) = _readAhead.GetAwaiter().GetResult();
+        _world = new World(content, headless: false, audio);
         SyncScreenSize();
         _world.scenes.LoadNow(_firstScene);
     }
@@ -61,6 +92,11 @@ public sealed class WindowHost : Game, IDrawContext
     protected override void Update(GameTime gameTime)
     {
         base.Update(gameTime);
+        if (_world == null)
+        {
+            if (!_firstFrameReported) return;
+            SetUpWorld();
+        }
         if (_world == null) return;
         SyncScreenSize();
         var kb = Keyboard.GetState();
@@ -98,7 +134,11 @@ public sealed class WindowHost : Game, IDrawContext
     protected override void Draw(GameTime gameTime)
     {
         var w = _world;
-        if (w == null || _batch == null) return;
+        if (w == null || _batch == null)
+        {
+            if (!_firstFrameReported) DrawLaunchFrame(gameTime);
+            return;
+        }
         if (w.screenWidth <= 0 || w.screenHeight <= 0) return; // minimised
         var device = GraphicsDevice;
         device.Clear(XColor.Black);
@@ -125,13 +165,39 @@ public sealed class WindowHost : Game, IDrawContext
             _drawList.Clear();
         }
         base.Draw(gameTime);
-        if (!_firstFrameReported)
+        if (firstSceneFrameMs == null)
         {
-            _firstFrameReported = true;
-            firstFrameMs = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
-            FirstFrameDrawn?.Invoke();
+            firstSceneFrameMs = SinceStart();
+            FirstSceneFrameDrawn?.Invoke();
         }
     }
+
+    void DrawLaunchFrame(GameTime gameTime)
+    {
+        var colour = _launchColour.Task.Wait(200) ? _launchColour.Task.Result : new Color(0, 0, 0, 1);
+        var b = Window.ClientBounds;
+        var device = GraphicsDevice;
+        device.Clear(XColor.Black);
+        var vp = Camera.Viewport(b.Width, b.Height);
+        if (vp.w > 0)
+        {
+            var old = device.Viewport;
+            device.Viewport = new Viewport((int)vp.x, (int)(b.Height - vp.y - vp.h), (int)vp.w, (int)vp.h);
+            device.Clear(new XColor(colour.r, colour.g, colour.b, 1f));
+            device.Viewport = old;
+        }
+        base.Draw(gameTime);
+        _firstFrameReported = true;
+        firstFrameMs = SinceStart();
+        FirstFrameDrawn?.Invoke();
+    }
+
+    static double SinceStart() => (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+
+    /// <summary>Milliseconds from process start to the first frame that drew the first scene.</summary>
+    public static double? firstSceneFrameMs { get; private set; }
+    public static event Action? FirstSceneFrameDrawn;
+    readonly TaskCompletionSource<Color> _launchColour = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     static readonly RasterizerState ScissorOn = new() { ScissorTestEnable = true, CullMode = CullMode.None };
 

@@ -28,6 +28,8 @@ public sealed class SceneData
 {
     readonly List<ObjectSpec> _objects = new();
     Color? _clearColor;
+    /// <summary>The backdrop colour the scene asks for, if any.</summary>
+    public Color? clearColor => _clearColor;
     readonly string _file;
 
     SceneData(string file) { _file = file; }
@@ -57,6 +59,39 @@ public sealed class SceneData
     sealed class RecordValue : Value { public Type type = typeof(object); public readonly List<(MemberInfo member, Value value)> fields = new(); }
 
     // ---- parsing ---------------------------------------------------------------------------
+
+    // Parsed scenes by file text, so a scene loaded again (or read ahead at start-up) is parsed once.
+    static readonly Dictionary<string, SceneData> _parsed = new();
+
+    public static SceneData ParseCached(string json, string file)
+    {
+        lock (_parsed) if (_parsed.TryGetValue(json, out var hit)) return hit;
+        var data = Parse(json, file);
+        lock (_parsed) _parsed[json] = data;
+        return data;
+    }
+
+    /// <summary>The sprite resources the scene's fields name.</summary>
+    public IEnumerable<string> SpritePaths()
+    {
+        var found = new SortedSet<string>(StringComparer.Ordinal);
+        void Walk(Value v)
+        {
+            switch (v)
+            {
+                case ResourceRef r when r.type == typeof(Sprite): found.Add(r.path); break;
+                case ArrayValue a: foreach (var i in a.items) Walk(i); break;
+                case RecordValue rec: foreach (var (_, fv) in rec.fields) Walk(fv); break;
+            }
+        }
+        void WalkObject(ObjectSpec o)
+        {
+            foreach (var c in o.components) foreach (var (_, v) in c.fields) Walk(v);
+            foreach (var child in o.children) WalkObject(child);
+        }
+        foreach (var o in _objects) WalkObject(o);
+        return found;
+    }
 
     public static SceneData Parse(string json, string file)
     {

@@ -5,8 +5,6 @@ public sealed class SceneManager
 {
     readonly World _world;
     string? _pending;
-    // Parsed scenes by file text, so a scene loaded again is not parsed again.
-    readonly Dictionary<string, SceneData> _cache = new();
 
     internal SceneManager(World world) { _world = world; }
 
@@ -38,7 +36,7 @@ public sealed class SceneManager
             return;
         }
         SceneData data;
-        try { data = _cache.TryGetValue(scene.Value.text, out var hit) ? hit : _cache[scene.Value.text] = SceneData.Parse(scene.Value.text, scene.Value.file); }
+        try { data = SceneData.ParseCached(scene.Value.text, scene.Value.file); }
         catch (SceneFormatException e)
         {
             Log.Once("scene-bad|" + name, "[error] " + e.Message);
@@ -48,6 +46,7 @@ public sealed class SceneManager
         activeSceneName = name;
         data.Instantiate(_world);
         _world.FlushDestroys();
+        if (!_world.headless) _world.PrefetchTextures();
         loadCount++;
     }
 }

@@ -13,6 +13,8 @@ public class SplashScript : Behaviour
     /// <summary>Seconds left before "Main" loads.</summary>
     public float delay = 4.0f;
 
+    SpriteRenderer? logoTitleRenderer, logoRenderer;
+
     protected override void Start()
     {
         var star = GameObject.Find("moving_star")!;
@@ -23,8 +25,10 @@ public class SplashScript : Behaviour
         Tween.MoveTo(star, x: 500f).Local().Over(2f).Ease(Ease.InOutQuad);
 
         // The logos are authored opaque: start them fully transparent.
-        logoTitle.GetComponent<SpriteRenderer>()!.color += new Color(0, 0, 0, -1);
-        logo.GetComponent<SpriteRenderer>()!.color += new Color(0, 0, 0, -1);
+        logoTitleRenderer = logoTitle.GetComponent<SpriteRenderer>()!;
+        logoRenderer = logo.GetComponent<SpriteRenderer>()!;
+        logoTitleRenderer.color += new Color(0, 0, 0, -1);
+        logoRenderer.color += new Color(0, 0, 0, -1);
 
         audioChime = gameObject.AddComponent<AudioSource>();
         audioChime.clip = Resources.Load<AudioClip>("magic-chime-02");
@@ -44,8 +48,8 @@ public class SplashScript : Behaviour
         {
             // Fade in by one unit of alpha per second of frame time; nothing clamps it.
             var fade = new Color(0, 0, 0, Time.deltaTime);
-            GameObject.Find("vorlaneLogoTitle")!.GetComponent<SpriteRenderer>()!.color += fade;
-            GameObject.Find("vorlaneLogo")!.GetComponent<SpriteRenderer>()!.color += fade;
+            logoTitleRenderer!.color += fade;
+            logoRenderer!.color += fade;
         }
 
         delay -= Time.deltaTime;

@@ -129,28 +129,24 @@ public static class Scenery
         for (int y = 60; y < 860; y += 110)
             for (int x = (y / 110) % 2 == 0 ? 60 : 115; x < W; x += 110)
                 Fill(c, Ink.Circle(x, y, 14), Ink.Hex("#FFFFFF66"));
-        // A window with sky and a cloud.
-        using var frame = Ink.RRect(1420, 120, 420, 340, 40);
-        Blob(c, frame, Ink.Hex("#FFFFFF"), 8, gloss: false);
-        using var sky = Ink.RRect(1450, 150, 360, 280, 24);
-        c.Save(); c.ClipPath(sky, SKClipOperation.Intersect, true);
-        VGradient(c, new SKRect(1450, 150, 1810, 430), Ink.Hex("#6CCBFF"), Ink.Hex("#D8F4FF"));
-        using (var cl = Cloud(1580, 260, 200)) Fill(c, cl, Ink.White);
-        using (var hill = Ink.Ellipse(1630, 470, 260, 90)) Fill(c, hill, Grass);
-        c.Restore();
-        using (var so = Ink.Stroke(8)) c.DrawPath(sky, so);
-        using (var bar = Ink.Stroke(14, Ink.White)) { c.DrawLine(1630, 150, 1630, 430, bar); c.DrawLine(1450, 290, 1810, 290, bar); }
-        // A shelf with toy blocks and a ball.
-        using var shelf = Ink.RRect(140, 330, 520, 30, 12);
-        Blob(c, shelf, Ink.Hex("#C98B55"), 7);
-        var cols = new[] { Red, Blue, Green, Gold };
-        for (int i = 0; i < 4; i++)
+        // Bunting along the top of the wall, clear of every place a piece can lie.
+        var flagColours = new[] { Red, Orange, Gold, Green, Blue, Purple, Pink };
+        using (var cord = Ink.Stroke(6, Ink.Hex("#8A6A4A")))
         {
-            using var b = Ink.RRect(170 + i * 95, 250, 80, 80, 12);
-            Blob(c, b, cols[i], 6);
+            using var sag = new SKPath();
+            sag.MoveTo(-20, 30);
+            sag.QuadTo(W / 4f, 110, W / 2f, 30);
+            sag.QuadTo(W * 3 / 4f, 110, W + 20, 30);
+            c.DrawPath(sag, cord);
         }
-        using var ball = Ink.Circle(590, 280, 50);
-        Blob(c, ball, Pink, 6);
+        for (int i = 0; i < 22; i++)
+        {
+            float x = 40 + i * 92f;
+            float u = (x % (W / 2f)) / (W / 2f);
+            float y = 30 + 80 * 4 * u * (1 - u) * 0.5f + 8;
+            using var flag = Ink.RoundPoly(6, x - 30, y, x + 30, y, x, y + 62);
+            Blob(c, flag, flagColours[i % flagColours.Length], 5, gloss: false);
+        }
         // Wainscot and floor.
         using var wain = Ink.RRect(-20, 760, W + 40, 150, 0);
         Blob(c, wain, Ink.Hex("#8ED0C8"), 7, gloss: false);

@@ -28,7 +28,15 @@ public sealed class AboutScene : ISceneGenerator
             "Made by Vorlane. Every picture, sound, tune and voice was made for this game.",
             "Voice: flite (Carnegie Mellon University, free licence). Lettering: Quicksand, SIL Open Font License 1.1.",
             "Built with MonoGame (Microsoft Public License), Aether.Physics2D (MIT), NVorbis (MIT), FontStashSharp (MIT).",
-        }), 0, -2.0f, 0.24f, "#555555"));
+        }), 0, -1.35f, 0.24f, "#555555"));
+
+        // A rate button for parents: the app's page in the store that matches the device.
+        var (rw, rh) = context.SpriteSize("ui/rating");
+        scene.Add(new SceneObject("rate").At(0, -3.1f, -1).Scaled(0.7f)
+            .With("SpriteRenderer", ("sprite", "ui/rating"), ("sortingOrder", 20))
+            .With("CircleCollider2D", ("radius", MathF.Max(rw, rh) / 2f))
+            .With("RateScript"));
+        scene.Add(Text("rate_label", "Rate Zorbel", 0, -3.85f, 0.26f, "#555555"));
 
         var (hw, hh) = context.SpriteSize("ui/home");
         scene.Add(new SceneObject("home").At(-8.6f, 4.4f, -1)

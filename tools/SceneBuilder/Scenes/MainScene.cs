@@ -22,8 +22,11 @@ public sealed class MainScene : ISceneGenerator
     /// <summary>Parent x that puts local x 1000 at world x 20.</summary>
     public const float StripParentX = 20f - 1000f * StripParentScale;
     public const float PageWidth = 16f;
+    /// <summary>Pages the page buttons reach: 20 − 16n for n = 0 … 6. "next" still moves from −60 (inside the
+    /// −62 limit) to −76, beyond the swipe's end; the vehicles fill pages 0 to 5 (6 to a page), so
+    /// a swipe reaches every one of them and the last page shows the end of the strip.</summary>
     public const int Pages = 7;
-    public const int ButtonsPerPage = 5;
+    public const int ButtonsPerPage = 6;
     const float ButtonScale = 1.4f;
     /// <summary>World y of the top of the grass along the bottom of the menu; the mascot and the tyres stand on it.</summary>
     const float GrassTop = -4.68f;
@@ -62,9 +65,7 @@ public sealed class MainScene : ISceneGenerator
         int page = index / ButtonsPerPage, slot = index % ButtonsPerPage;
         // Page n is on screen when the strip stands at world x 20 − 16n, so its centre is 16n − 20 along the strip.
         float centre = PageWidth * page - 20f;
-        return slot < 3
-            ? (centre + (slot - 1) * 4.6f, 1.55f)
-            : (centre + (slot == 3 ? -2.3f : 2.3f), -1.55f);
+        return (centre + (slot % 3 - 1) * 4.6f, slot < 3 ? 1.55f : -1.55f);
     }
 
     static SceneObject Strip(BuildContext ctx)
@@ -72,7 +73,7 @@ public sealed class MainScene : ISceneGenerator
         var ids = VehicleIds(ctx);
         float inv = 1f / StripParentScale;
         var (first, _) = ButtonPlace(0);
-        var (last, _) = ButtonPlace(Pages * ButtonsPerPage - 1);
+        var (last, _) = ButtonPlace(Pages * ButtonsPerPage - 1);   // the collider reaches the page beyond the last
         float left = first - 7f, right = last + 7f;
 
         var cube = new SceneObject("Cube").At(1000, 0, 0).Scaled(inv, inv, inv)

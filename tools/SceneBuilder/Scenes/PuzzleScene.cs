@@ -33,6 +33,9 @@ public sealed class PuzzleScene : ISceneGenerator
     /// <summary>Where the outlines of the vehicles not being played wait: x = 100 + 20 * i.</summary>
     public static float ParkedOutlineX(int i) => 100 + 20 * i;
 
+    /// <summary>Smallest width and height of a piece's pointer collider, in world units.</summary>
+    const float MinGrab = 1.2f;
+
     public IEnumerable<SceneFile> Generate(BuildContext context)
     {
         var scene = new SceneFile("Puzzle") { ClearColor = "#bfe6ff" };
@@ -117,6 +120,9 @@ public sealed class PuzzleScene : ISceneGenerator
             bool round = c.TryGetProperty("type", out var type) && type.GetString() == "circle";
             float cw = round ? 2 * F(c, "radius") : F(c, "width");
             float ch = round ? 2 * F(c, "radius") : F(c, "height");
+            // Thin pieces (an exhaust, a fork, a flag) get a grab area a small finger can find.
+            cw = MathF.Max(cw, MinGrab);
+            ch = MathF.Max(ch, MinGrab);
             outline.Child(new SceneObject(name).At(x, y)
                 .With("SpriteRenderer", ("sprite", p.GetProperty("sprite").GetString()), ("sortingOrder", LoosePieceOrder))
                 .With("BoxCollider2D", ("size", (cw, ch)), ("offset", (F(c, "offsetX"), F(c, "offsetY"))))

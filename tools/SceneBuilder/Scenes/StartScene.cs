@@ -10,7 +10,7 @@ public sealed class StartScene : ISceneGenerator
 
     public IEnumerable<SceneFile> Generate(BuildContext ctx)
     {
-        var scene = new SceneFile("Start") { ClearColor = "#7ec8f0" };
+        var scene = new SceneFile("Start") { ClearColor = "#e6e2ff" };
         scene.Add(new SceneObject("Main Camera").At(0, 0, -10).With("Camera", ("orthographicSize", 5.625f)));
         scene.Add(SpriteFit.Song());
 

@@ -124,7 +124,10 @@ public sealed class TestCarScene : ISceneGenerator
         // slope, overlapping; two more rows of them below, upside down, fill the earth.
         var (tw, th) = ctx.SpriteSize("drive/ground");
         if (tw <= 0) (tw, th) = (5.12f, 2.56f);
-        float step = tw * 0.45f;
+        // Tiles at half their width follow the curves closely; neighbours overlap by half.
+        const float squeeze = 0.5f;
+        tw *= squeeze;
+        float step = tw * 0.5f;
         float end = FinishX + RunOut + EndRampLength;
         int k = 0;
         for (float x = WallX - tw * 0.5f; x <= end + tw; x += step, k++)
@@ -137,7 +140,7 @@ public sealed class TestCarScene : ISceneGenerator
                 // Distance below the surface of this tile's centre, along the tile's own down.
                 float depth = row == 0 ? th * 0.5f : row == 1 ? th * 1.45f : th * 2.3f;
                 float cx = x + sin * depth, cy = GroundY(x) - cos * depth;
-                var tile = new SceneObject($"Ground_{k}_{row}").At(R(cx), R(cy)).Rotated(R(angle * 180f / MathF.PI))
+                var tile = new SceneObject($"Ground_{k}_{row}").At(R(cx), R(cy)).Rotated(R(angle * 180f / MathF.PI)).Scaled(squeeze, 1f)
                     .With("SpriteRenderer", ("sprite", "drive/ground"), ("sortingOrder", row == 0 ? -20 : -21 - row), ("flipY", row != 0));
                 track.Child(tile);
             }
@@ -290,9 +293,9 @@ public sealed class TestCarScene : ISceneGenerator
                 ("startLifetimeMin", 0.7f), ("startLifetimeMax", 1.1f),
                 ("startSpeedMin", 0.8f), ("startSpeedMax", 1.5f),
                 ("direction", 165f), ("spreadAngle", 25f),
-                ("startSize", 0.25f), ("endSize", 0.8f),
-                ("startColor", new[] { 0.82f, 0.82f, 0.85f, 0.75f }),
-                ("endColor", new[] { 0.9f, 0.9f, 0.92f, 0f }),
+                ("startSize", 0.3f), ("endSize", 1.0f),
+                ("startColor", new[] { 0.55f, 0.56f, 0.6f, 0.85f }),
+                ("endColor", new[] { 0.8f, 0.8f, 0.83f, 0f }),
                 ("gravity", -0.6f),
                 ("startRotationSpeedMin", -60f), ("startRotationSpeedMax", 60f),
                 ("randomStartRotation", true)));
