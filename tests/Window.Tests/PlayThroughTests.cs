@@ -156,14 +156,17 @@ public sealed class RoadSession : IDisposable
         return m with { time = m.time + offset };
     }
 
-    void ExpectSound(string label, string clip, double fromRec, double toRec, double minScore = HeardScore) =>
-        _sounds.Add(new ExpectedSound(label, clip, fromRec, toRec, minScore));
+    void ExpectSound(string label, string clip, double fromRec, double toRec, double minScore = HeardScore, double opening = 0) =>
+        _sounds.Add(new ExpectedSound(label, clip, fromRec, toRec, minScore, opening));
 
     /// <summary>
     /// At the given time, photographs the window and judges it against the step's reference.
     /// A picture taken too late shows another moment: it is neither judged nor kept as a reference.
     /// </summary>
-    string Shot(string step, double at, IReadOnlyList<PixelRect> masks, bool alternatives = false, string? sameAs = null, double? limit = null)
+    string Shot(string step, double at, IReadOnlyList<PixelRect> masks, bool alternatives = false, string? sameAs = null, double? limit = null) =>
+        Shot(step, at, new Look(masks) { alternatives = alternatives, sameAs = sameAs, limit = limit });
+
+    string Shot(string step, double at, Look look)
     {
         _game.WaitUntil(at);
         Alive(step);
@@ -175,7 +178,7 @@ public sealed class RoadSession : IDisposable
             verdicts.Fail($"{step}: the harness came {late:F1} s late for this picture (the machine is too busy?); not judged");
             return path;
         }
-        var failure = _screens.Judge(step, path, masks, alternatives, sameAs, limit);
+        var failure = _screens.Judge(step, path, look);
         var c = _screens.lastComparison;
         string against = c == null || c.problem != null ? "" : $"; {ReferenceScreens.Pct(c.fraction, 2)} differ from {c.reference}";
         Note($"screenshot {step} at {t - _splashZero:F2} s from the splash's start{against}{(failure == null ? "" : " — does not match")}");
@@ -407,6 +410,8 @@ public sealed class RoadSession : IDisposable
         plan.Run(1.2);
         string n = _car;
         var masks = new List<PixelRect> { plan.Bounds("Boy", grow: 1.15f), plan.Bounds("volante", anyTurn: true) };
+        // The vehicle is judged on its own as well: a piece a little off is a small part of the window.
+        var vehicle = ("the vehicle's outline", plan.Bounds($"character{n}_shadow", margin: 10));
         Shot("puzzle", _vehiclePressedAt + 1.3, masks);
 
         // Each piece from where it landed to its place on the outline. The piece trails the
@@ -443,7 +448,7 @@ public sealed class RoadSession : IDisposable
             if (k == 4)
             {
                 // Four pieces in; the sparkles of the fourth have faded.
-                Shot("puzzle_four", t1 + 1.4, masks);
+                Shot("puzzle_four", t1 + 1.4, new Look(masks) { focus = [vehicle] });
             }
             if (k == 5)
             {
@@ -453,7 +458,7 @@ public sealed class RoadSession : IDisposable
                 var sparkles = new List<PixelRect>(masks);
                 var hit = plan.Find($"character{n}_5");
                 sparkles.Add(plan.Bounds(hit.name, margin: 40));
-                Shot("puzzle_done", _game.now, sparkles);
+                Shot("puzzle_done", _game.now, new Look(sparkles) { focus = [vehicle] });
                 _game.Play(new Gesture().Up());
             }
         }
@@ -486,7 +491,11 @@ public sealed class RoadSession : IDisposable
         using var plan = Planner.Open("TestCar", _w, _h, () => { General.LoadingScreen = false; General.ActualCar = _car; });
         plan.Run(1.5);
         var masks = new List<PixelRect> { plan.Bounds("hand_0", margin: 30) };
-        Shot("drive_start", load + 1.6, masks, alternatives: true);
+        // The backdrop is drawn at random (three kinds): one reference per backdrop, told apart by
+        // the sky; the vehicle, small on the big backdrop, is judged on its own as well.
+        var sky = new PixelRect(0, 0, _w, (int)(_h * 0.45));
+        var vehicle = ("the vehicle", plan.Bounds("CarBody" + _car, margin: 4));
+        Shot("drive_start", load + 1.6, new Look(masks) { alternatives = true, key = sky, focus = [vehicle] });
 
         // Where the pedal is pressed, and how long the headless drive takes to the finish.
         var pedalAt = plan.Pixel("pedal");
@@ -528,12 +537,15 @@ public sealed class RoadSession : IDisposable
         if (double.IsNaN(_finishAt))
             throw new RoadBlocked($"drive: no cheer of the finish within {limit - t0:F0} s of holding the pedal (headless: {expected:F1} s)");
         Note($"finish: cheer heard {_finishAt - t0:F1} s after the pedal went down (headless {expected:F1} s); pedal released {released - _finishAt:F1} s after it");
-        ExpectSound("finish cheer", "sfx/cheer", Rec(_finishAt) - 0.1, Rec(_finishAt) + 0.1);
+        // Each body of the vehicle that crosses the line starts the cheer again (the body and its
+        // wheels: two or three cheers within half a second), and the engine roars on under them:
+        // the cheer and the brake after it are judged by their openings.
+        ExpectSound("finish cheer", "sfx/cheer", Rec(_finishAt) - 0.1, Rec(_finishAt) + 0.1, minScore: 0.5, opening: 0.6);
         if (Math.Abs(_finishAt - t0 - expected) > 3 + expected * 0.15)
             verdicts.Fail($"drive: the finish came {_finishAt - t0:F1} s after the pedal went down; the headless drive takes {expected:F1} s");
         if (released > _finishAt + 2.5)
             throw new RoadBlocked($"drive: the finish was noticed {released - _finishAt:F1} s late, too late to see the end of the drive before \"Main\" comes back");
-        ExpectSound("brake", "car_stop", Rec(released) - 0.05, Rec(_game.now) + 0.4);
+        ExpectSound("brake", "car_stop", Rec(released) - 0.05, Rec(_game.now) + 0.4, minScore: 0.5, opening: 0.3);
 
         // 3 s after the finish the vehicle coasts on, the motors cut at the line. The camera
         // keeps it in one place on the screen: judge the backdrop, the vehicle and the buttons,
@@ -554,7 +566,8 @@ public sealed class RoadSession : IDisposable
             new(pedal.x, pedal.y + pedal.height, _w - pedal.x, Math.Max(0, _h - pedal.y - pedal.height)),
             new(pedal.x + pedal.width, groundTop, _w - pedal.x - pedal.width, Math.Max(0, pedal.y + pedal.height - groundTop)),
         };
-        Shot("drive_finish", _finishAt + 3.0, finishMasks, alternatives: true);
+        var body2 = ("the vehicle", plan.Bounds("CarBody" + _car, margin: 4));
+        Shot("drive_finish", _finishAt + 3.0, new Look(finishMasks) { alternatives = true, key = sky, focus = [body2] });
     }
 
     public void BackInMain()
@@ -618,8 +631,9 @@ public sealed class RoadSession : IDisposable
             ExpectSound($"letter {letter} ({name})", $"letters/s_letter_{letter}", Rec(t0), Rec(t1) + 0.3);
         }
         ExpectSound("the word \"bee\"", "letters/s_word_bee", Rec(last) + 1.5 - 0.8, Rec(last) + 1.5 + 0.4);
+        var letters = tiles.Select(t => ($"the outline of {t}", plan.Bounds(t + "_shadow", margin: 6))).ToList();
         plan.Run(2.5);
-        Shot("words_done", last + 2.6, []);
+        Shot("words_done", last + 2.6, new Look([]) { focus = letters });
     }
 
     // ---------------------------------------------------------------- the ear and the log
@@ -631,9 +645,22 @@ public sealed class RoadSession : IDisposable
         try { recording = Sound.ReadWav(_game.recordingPath).ForAnalysis(); }
         catch (Exception e) { verdicts.Fail("sound: cannot read the recording: " + e.Message); return; }
         Note($"recording: {recording.duration:F1} s");
+        if (!double.IsNaN(_finishAt))
+        {
+            // How many times the finish cheer starts (once per body crossing the line).
+            var opening = Clip("sfx/cheer").Slice(0, 0.6);
+            var starts = new List<double>();
+            for (double t = Rec(_finishAt) - 0.2; t < Rec(_finishAt) + 1.5; t += 0.1)
+            {
+                var m = ClipFinder.Find(recording, opening, t, t + 0.1);
+                if (m.score >= 0.45 && (starts.Count == 0 || m.time - starts[^1] > 0.08)) starts.Add(m.time);
+            }
+            Note($"the finish cheer starts {starts.Count} time(s): at {string.Join(", ", starts.Select(x => x.ToString("F2")))} s");
+        }
         foreach (var e in _sounds)
         {
             var clip = Clip(e.clip);
+            if (e.opening > 0 && e.opening < clip.duration) clip = clip.Slice(0, e.opening);
             var m = ClipFinder.Find(recording, clip, e.from, e.to);
             string where = $"{e.label}: {e.clip} expected to start between {e.from:F2} and {e.to:F2} s of the recording";
             if (m.score >= e.minScore) Note($"heard {e.label} at {m.time:F2} s (score {m.score:F2})");

@@ -73,7 +73,7 @@ public sealed class ScreenTests
         using var dir = new TempDir();
         var shot = dir.Png("shot", Plain(20, 10, 10, 20, 30));
         var screens = new ReferenceScreens(dir.Sub("references"), dir.Sub("out"), refresh: false);
-        var message = screens.Judge("menu", shot, []);
+        var message = screens.Judge("menu", shot, new Look([]));
         Assert.NotNull(message);
         Assert.Contains("menu.png", message);
         Assert.Contains("--refresh", message);
@@ -88,7 +88,7 @@ public sealed class ScreenTests
         dir.Png("references/puzzle", sky);
         var shot = dir.Png("shot", With(sky, 10, 5, 20, 20, 20, 20, 20));
         var screens = new ReferenceScreens(refs, dir.Sub("out"), refresh: false);
-        var message = screens.Judge("puzzle", shot, []);
+        var message = screens.Judge("puzzle", shot, new Look([]));
         Assert.NotNull(message);
         Assert.Contains("16.7 %", message);          // 400 of 2400 pixels
         Assert.Contains("x 10..29, y 5..24", message);
@@ -107,7 +107,7 @@ public sealed class ScreenTests
         dir.Png("references/drive_start.2", Plain(30, 20, 90, 200, 250));
         var shot = dir.Png("shot", Plain(30, 20, 92, 198, 250));
         var screens = new ReferenceScreens(refs, dir.Sub("out"), refresh: false);
-        Assert.Null(screens.Judge("drive_start", shot, [], alternatives: true));
+        Assert.Null(screens.Judge("drive_start", shot, new Look([]) { alternatives = true }));
     }
 
     [Fact]
@@ -120,7 +120,7 @@ public sealed class ScreenTests
         var newer = Plain(30, 20, 10, 160, 110);
         var shot = dir.Png("shot", newer);
         var screens = new ReferenceScreens(refs, dir.Sub("out"), refresh: true);
-        Assert.Null(screens.Judge("title", shot, []));
+        Assert.Null(screens.Judge("title", shot, new Look([])));
         // Nothing changes until the run is known to have passed.
         Assert.Equal(old.rgb, Picture.Load(Path.Combine(refs, "title.png")).rgb);
         Assert.Equal(["title.png"], screens.pendingReferences);
@@ -130,6 +130,43 @@ public sealed class ScreenTests
         Assert.Equal(90, review.width);
         Assert.Equal(old.rgb[..3], review.rgb[..3]);                       // old on the left
         Assert.Equal(newer.rgb[..3], review.rgb[(30 * 3)..(30 * 3 + 3)]); // new beside it
+    }
+
+    [Fact]
+    public void A_small_thing_that_changed_fails_its_focus_area_though_the_whole_picture_passes()
+    {
+        using var dir = new TempDir();
+        var refs = dir.Sub("references");
+        var road = Plain(100, 60, 120, 200, 240);
+        dir.Png("references/drive_start", With(road, 10, 40, 12, 8, 200, 30, 30));   // a red van
+        var shot = dir.Png("shot", With(road, 10, 40, 12, 8, 30, 160, 30));          // a green tractor
+        var screens = new ReferenceScreens(refs, dir.Sub("out"), refresh: false);
+        Assert.Null(screens.Judge("drive_start", shot, new Look([])));                // 1.6 % of the window
+        var message = screens.Judge("drive_start", shot, new Look([]) { focus = [("the vehicle", new PixelRect(8, 38, 16, 12))] });
+        Assert.NotNull(message);
+        Assert.Contains("in the vehicle (8,38 16x12) 50.0 % differ", message);
+    }
+
+    [Fact]
+    public void Refreshing_a_random_variant_replaces_the_one_with_the_same_key_or_adds_a_new_one()
+    {
+        using var dir = new TempDir();
+        var refs = dir.Sub("references");
+        var blueSky = With(Plain(40, 20, 120, 200, 240), 0, 15, 40, 5, 60, 160, 60);
+        var pinkSky = With(Plain(40, 20, 250, 190, 210), 0, 15, 40, 5, 60, 160, 60);
+        dir.Png("references/drive_start", blueSky);
+        dir.Png("references/drive_start.2", pinkSky);
+        var look = new Look([]) { alternatives = true, key = new PixelRect(0, 0, 40, 10) };
+
+        // The pink backdrop with another vehicle: replaces drive_start.2.
+        var screens = new ReferenceScreens(refs, dir.Sub("out"), refresh: true);
+        Assert.Null(screens.Judge("drive_start", dir.Png("shot1", With(pinkSky, 5, 12, 6, 4, 200, 30, 30)), look));
+        Assert.Equal(["drive_start.2.png"], screens.pendingReferences);
+
+        // A backdrop never seen: a third reference.
+        var fresh = new ReferenceScreens(refs, dir.Sub("out2"), refresh: true);
+        Assert.Null(fresh.Judge("drive_start", dir.Png("shot2", Plain(40, 20, 250, 160, 90)), look));
+        Assert.Equal(["drive_start.3.png"], fresh.pendingReferences);
     }
 
     [Fact]

@@ -35,6 +35,21 @@ public sealed class Picture
     }
 }
 
+/// <summary>
+/// How a step's screenshot is to be looked at: areas left out (masks), areas that must match
+/// closely on their own (focus: a small vehicle on a big backdrop), whether several references
+/// stand for random variants and which area tells the variants apart (key), or whether the
+/// picture must match another step's reference (sameAs).
+/// </summary>
+public sealed record Look(IReadOnlyList<PixelRect> masks)
+{
+    public IReadOnlyList<(string what, PixelRect area)> focus { get; init; } = [];
+    public bool alternatives { get; init; }
+    public PixelRect? key { get; init; }
+    public string? sameAs { get; init; }
+    public double? limit { get; init; }
+}
+
 /// <summary>How one screenshot compares with one reference.</summary>
 public sealed record Comparison(
     string reference, int differing, int compared, double meanDifference,
@@ -65,7 +80,7 @@ public sealed class ReferenceScreens
         Directory.CreateDirectory(outDir);
     }
 
-    public static Comparison Compare(Picture reference, Picture shot, IReadOnlyList<PixelRect> masks, double fuzz, string referenceName = "", Picture? highlightInto = null)
+    public static Comparison Compare(Picture reference, Picture shot, IReadOnlyList<PixelRect> masks, double fuzz, string referenceName = "", Picture? highlightInto = null, PixelRect? within = null)
     {
         if (reference.width != shot.width || reference.height != shot.height)
             return new Comparison(referenceName, 0, 0, 1, null, $"the screenshot is {shot.width}x{shot.height}, the reference {reference.width}x{reference.height}");
@@ -79,6 +94,7 @@ public sealed class ReferenceScreens
             for (int x = 0; x < w; x++)
             {
                 int i = (y * w + x) * 3;
+                if (within is { } area && !area.Contains(x, y)) continue;
                 bool masked = false;
                 foreach (var m in masks) if (m.Contains(x, y)) { masked = true; break; }
                 if (masked)
@@ -124,53 +140,76 @@ public sealed class ReferenceScreens
     /// Judges a screenshot against the step's references. Returns null when it matches (or in
     /// refresh mode), else a message for the person reading the test output.
     /// </summary>
-    public string? Judge(string step, string shotPath, IReadOnlyList<PixelRect> masks, bool alternatives = false, string? sameAs = null, double? limitOverride = null)
+    public string? Judge(string step, string shotPath, Look look)
     {
-        double lim = limitOverride ?? limit;
+        double lim = look.limit ?? limit;
         var shot = Picture.Load(shotPath);
-        var refStep = sameAs ?? step;
-        var refs = ReferencesOf(refStep);
+        var refStep = look.sameAs ?? step;
+        var refs = ReferencesOf(refStep).ToList();
         // In a refresh, a picture judged against another step's picture uses its new one.
-        if (refresh && sameAs != null)
+        if (refresh && look.sameAs != null)
         {
             var staged = _pending.Where(p => Path.GetFileName(p.target) == refStep + ".png").Select(p => p.staged).FirstOrDefault();
             if (staged != null) refs = [staged];
         }
-        Comparison? best = null;
+        var masks = look.masks;
+        (string path, Comparison all, List<(string what, PixelRect area, Comparison c)> focus)? best = null;
+        bool Passes((string path, Comparison all, List<(string what, PixelRect area, Comparison c)> focus) r) =>
+            r.all.problem == null && r.all.fraction <= lim && r.focus.All(f => f.c.fraction <= focusLimit);
         foreach (var r in refs)
         {
-            var c = Compare(Picture.Load(r), shot, masks, fuzz, Path.GetFileName(r));
-            if (best == null || (c.problem == null && (best.problem != null || c.fraction < best.fraction))) best = c;
+            var reference = Picture.Load(r);
+            var all = Compare(reference, shot, masks, fuzz, Path.GetFileName(r));
+            var focus = look.focus.Select(f => (f.what, f.area, Compare(reference, shot, masks, fuzz, Path.GetFileName(r), within: f.area))).ToList();
+            var candidate = (r, all, focus);
+            if (best == null || (Passes(candidate) && !Passes(best.Value))
+                || (Passes(candidate) == Passes(best.Value) && all.problem == null && (best.Value.all.problem != null || all.fraction < best.Value.all.fraction)))
+                best = candidate;
         }
-        bool matches = best != null && best.problem == null && best.fraction <= lim;
-        lastComparison = best;
+        bool matches = best != null && Passes(best.Value);
+        lastComparison = best?.all;
         string masksText = masks.Count == 0 ? "no masks" : "masks " + string.Join("; ", masks);
-        if (refresh && sameAs == null)
+        if (refresh && look.sameAs == null)
         {
             if (matches) return null;
             string target = Path.Combine(referenceDir, refStep + ".png");
-            if (alternatives && refs.Count > 0 && refs.Count < 9)
-                target = Path.Combine(referenceDir, $"{refStep}.{refs.Count + 1}.png");
-            else if (best != null) target = Path.Combine(referenceDir, best.reference);
+            if (best != null) target = Path.Combine(referenceDir, Path.GetFileName(best.Value.path));
+            if (look.alternatives && refs.Count > 0)
+            {
+                // One reference per random variant (the drive's backdrop), told apart by the
+                // key area: replace the variant this picture shows, or add it if it is new.
+                string? same = null;
+                if (look.key is { } key)
+                    foreach (var r in refs)
+                        if (Compare(Picture.Load(r), shot, masks, fuzz, within: key).fraction <= lim) { same = r; break; }
+                target = same ?? Path.Combine(referenceDir, $"{refStep}.{refs.Count + 1}.png");
+            }
             Review(step, File.Exists(target) ? target : null, shotPath, masks);
             // Staged: the references change only if the whole run passes (CommitRefresh).
-            var staged = Path.Combine(outDir, "refresh", Path.GetFileName(target));
-            Directory.CreateDirectory(Path.GetDirectoryName(staged)!);
-            File.Copy(shotPath, staged, true);
-            _pending.Add((staged, target));
+            var stagedPath = Path.Combine(outDir, "refresh", Path.GetFileName(target));
+            Directory.CreateDirectory(Path.GetDirectoryName(stagedPath)!);
+            File.Copy(shotPath, stagedPath, true);
+            _pending.RemoveAll(p => p.target == target);
+            _pending.Add((stagedPath, target));
             return null;
         }
         if (best == null)
             return $"{step}: no reference picture {refStep}.png in {referenceDir}; run `bash tools/window-tests.sh --refresh`, look at out/review/ and commit the references";
         if (matches) return null;
+        var (bestPath, bestAll, bestFocus) = best.Value;
         var diffPath = Path.Combine(outDir, step + ".diff.png");
-        WriteDiff(Path.Combine(referenceDir, best.reference), shotPath, masks, diffPath);
-        if (best.problem != null) return $"{step}: {best.problem}; see {diffPath}";
-        var where = best.box is { } bx ? $" in the area x {bx.x0}..{bx.x1}, y {bx.y0}..{bx.y1}" : "";
-        return $"{step}: {Pct(best.fraction)} of the compared pixels differ from {best.reference} by more than {Pct(fuzz, 0)} " +
-               $"(limit {Pct(lim)}; mean difference {Pct(best.meanDifference)}){where}; {masksText}; " +
+        WriteDiff(bestPath, shotPath, masks, diffPath);
+        if (bestAll.problem != null) return $"{step}: {bestAll.problem}; see {diffPath}";
+        var where = bestAll.box is { } bx ? $" in the area x {bx.x0}..{bx.x1}, y {bx.y0}..{bx.y1}" : "";
+        var focusText = string.Concat(bestFocus.Where(f => f.c.fraction > focusLimit)
+            .Select(f => $"; in {f.what} ({f.area}) {Pct(f.c.fraction)} differ (limit {Pct(focusLimit)})"));
+        return $"{step}: {Pct(bestAll.fraction)} of the compared pixels differ from {bestAll.reference} by more than {Pct(fuzz, 0)} " +
+               $"(limit {Pct(lim)}; mean difference {Pct(bestAll.meanDifference)}){where}{focusText}; {masksText}; " +
                $"reference | screenshot | differences (red; masked areas blue) in {diffPath}";
     }
+
+    /// <summary>Within a step's focus areas (the vehicle, say), at most this share may differ.</summary>
+    public double focusLimit { get; init; } = 0.05;
 
     readonly List<(string staged, string target)> _pending = new();
 
