@@ -520,7 +520,8 @@ public sealed class RoadSession : IDisposable
         // The first 0.6 s of the cheer is enough to know it, and is in the file soon after.
         var cheerStart = Clip("sfx/cheer").Slice(0, 0.6);
         double heardUpTo = Rec(t0) + 1.0;
-        bool midShot = false;
+        bool midShot = false, lateShot = false;
+        var bestCheer = new ClipMatch(0, 0);
         while (_game.now < limit)
         {
             Thread.Sleep(250);
@@ -529,13 +530,22 @@ public sealed class RoadSession : IDisposable
             double upTo = Rec(_game.now) - cheerStart.duration - 0.3; // that much must be in the file
             if (upTo <= heardUpTo) continue;
             var m = Listen(cheerStart, heardUpTo, upTo);
-            if (m.score >= HeardScore) { _finishAt = _game.audioOpenedAt + m.time; break; }
+            if (m.score > bestCheer.score) bestCheer = m;
+            // The cheer's opening scores below 0.2 where it does not play; when the vehicle's
+            // bodies cross the line close together the cheers overlap and it scores 0.5 to 0.8.
+            if (m.score >= 0.45) { _finishAt = _game.audioOpenedAt + m.time; break; }
             heardUpTo = upTo;
+            if (!lateShot && _game.now > t0 + expected + 4)
+            {
+                _game.Screenshot(Path.Combine(Places.outDir, "drive_late.png"));
+                lateShot = true;
+            }
         }
         double released = _game.now;
         _game.Play(new Gesture().Up());
         if (double.IsNaN(_finishAt))
-            throw new RoadBlocked($"drive: no cheer of the finish within {limit - t0:F0} s of holding the pedal (headless: {expected:F1} s)");
+            throw new RoadBlocked($"drive: no cheer of the finish within {limit - t0:F0} s of holding the pedal (headless: {expected:F1} s; " +
+                $"the best match of the cheer's opening scored {bestCheer.score:F2} at {bestCheer.time:F2} s of the recording); the window {expected + 4:F0} s after the pedal went down: {Path.Combine(Places.outDir, "drive_late.png")}");
         Note($"finish: cheer heard {_finishAt - t0:F1} s after the pedal went down (headless {expected:F1} s); pedal released {released - _finishAt:F1} s after it");
         // Each body of the vehicle that crosses the line starts the cheer again (the body and its
         // wheels: two or three cheers within half a second), and the engine roars on under them:
