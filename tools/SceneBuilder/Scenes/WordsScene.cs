@@ -32,10 +32,10 @@ public sealed class WordsScene : ISceneGenerator
         // at y 5 and the tile row below.
         scene.Add(new SceneObject("Main Camera").At(0, 0.25f, -10).With("Camera", ("orthographicSize", 6.1875f)));
 
-        var (bgW, bgH) = context.SpriteSize("menu/background");
+        var (bgW, bgH) = context.SpriteSize("words/background");
         float bgScale = bgW > 0 ? Round(MathF.Max(22.5f / bgW, 12.6f / bgH)) : 1f;
         scene.Add(new SceneObject("background").At(0, 0.25f, 5).Scaled(bgScale)
-            .With("SpriteRenderer", ("sprite", "menu/background"), ("sortingOrder", -10)));
+            .With("SpriteRenderer", ("sprite", "words/background"), ("sortingOrder", -10)));
 
         // Letter pictures are square; their size decides the scale of everything letter-sized.
         var (letterW, letterH) = context.SpriteSize("letters/letter_a");
