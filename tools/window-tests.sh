@@ -30,6 +30,26 @@ if [ -n "$missing" ]; then
   exit 0
 fi
 
+# Can a display server be started here at all? Try one on a free display number, then stop it.
+probe_display() {
+  local n=40
+  while [ -e "/tmp/.X11-unix/X$n" ] || [ -e "/tmp/.X$n-lock" ]; do n=$((n + 1)); done
+  Xvfb ":$n" -screen 0 1280x720x24 -nolisten tcp >/dev/null 2>&1 &
+  local pid=$! ok=1
+  for _ in $(seq 50); do
+    if [ -e "/tmp/.X11-unix/X$n" ]; then ok=0; break; fi
+    kill -0 "$pid" 2>/dev/null || break
+    sleep 0.1
+  done
+  kill "$pid" 2>/dev/null || true
+  wait "$pid" 2>/dev/null || true
+  return $ok
+}
+if ! probe_display; then
+  echo "skipping the real-window play-through: Xvfb is installed but no virtual display could be started here"
+  exit 0
+fi
+
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 game_root="${ZORBEL_GAME_ROOT:-$PWD}"
 if [ "$game_root" = "$PWD" ]; then
