@@ -21,6 +21,13 @@ public static class Ui
         RoundButton(s, "ui/email", Pink, (c, r) => Envelope(c, r));
         RoundButton(s, "ui/amazon", Ink.Hex("#FF8A3D"), (c, r) => Bag(c, r));
         RoundButton(s, "ui/moregames", Ink.Hex("#2EC4B6"), (c, r) => Grid(c, r));
+        // The maker's titles in the grown-ups' row, each with its own colour and initial.
+        foreach (var (path, colour, initial) in new[]
+        {
+            ("ui/title_zorbel", Red, "Z"), ("ui/title_trains", Blue, "T"), ("ui/title_animals", Orange, "A"),
+            ("ui/title_colors", Pink, "C"), ("ui/title_shapes", Green, "S"), ("ui/title_music", Purple, "M"),
+        })
+            RoundButton(s, path, colour, (c, r) => { using var t = Text(initial, 0, 0, r * 1.15f); Symbol(c, t); });
         s.Add("ui/words", 260, 150, Blocks);
         s.Add("ui/next_word", 220, 220, c => { Disc(c, 110, 110, 100, Green); Symbol(c, Arrow(110, 110, 62, true)); });
         s.Add("menu/next", 180, 180, c => { Disc(c, 90, 90, 80, Gold); Symbol(c, Arrow(92, 90, 46, true)); });

@@ -147,9 +147,9 @@ public sealed class MainScene : ISceneGenerator
         // Grown-up buttons: small, in one row along the top right, away from the strip.
         var buttons = new (string name, string sprite)[]
         {
-            ("music", "ui/music"), ("rating", "ui/rating"), ("share", "ui/share"), ("About_Zorbel", "ui/rating"),
-            ("Vorlane_Trains", "ui/moregames"), ("Vorlane_Animals", "ui/moregames"), ("Vorlane_Colors", "ui/moregames"),
-            ("Vorlane_Shapes", "ui/moregames"), ("Vorlane_Music", "ui/moregames"),
+            ("music", "ui/music"), ("rating", "ui/rating"), ("share", "ui/share"), ("About_Zorbel", "ui/title_zorbel"),
+            ("Vorlane_Trains", "ui/title_trains"), ("Vorlane_Animals", "ui/title_animals"), ("Vorlane_Colors", "ui/title_colors"),
+            ("Vorlane_Shapes", "ui/title_shapes"), ("Vorlane_Music", "ui/title_music"),
             ("setting", "ui/setting"), ("email", "ui/email"), ("amazon", "ui/amazon"),
         };
         const float size = 0.62f, step = 0.78f, y = 5.05f;
