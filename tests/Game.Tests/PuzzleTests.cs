@@ -201,18 +201,25 @@ public class PuzzleTests
             outwards.X + outwards.Y > 0 ? MathF.BitIncrement(c) : MathF.BitDecrement(c);
     }
 
-    [Fact]
-    public void A_snap_comes_on_the_drag_frame_after_the_step_that_came_within_reach()
+    /// <summary>Vehicle 9's third piece put 0.35 from its spot, pressed, the pointer moved onto the spot.</summary>
+    static (GameRun run, GameObject piece, PartsScript parts, Vector3 spot) HeldNearItsSpot()
     {
-        using var run = Start("9");
+        var run = Start("9");
         run.Run(1f);
         var piece = Piece(run, "9", 3);
-        var parts = Parts(piece);
         var spot = TargetOf(piece);
         piece.transform.localPosition = spot + new Vector3(0.35f, 0, 0);
         run.Host.PressWorld(piece.transform.position);
         run.Step();
         run.Host.MoveWorld(spot);
+        return (run, piece, Parts(piece), spot);
+    }
+
+    [Fact]
+    public void A_snap_comes_on_the_drag_frame_after_the_step_that_came_within_reach()
+    {
+        var (run, piece, parts, spot) = HeldNearItsSpot();
+        using var _ = run;
         run.Step();                                    // 0.35 away: a step to about 0.245
         Assert.False(parts.TargetHit);
         run.Step();                                    // 0.245 away: a step to about 0.17
@@ -227,15 +234,8 @@ public class PuzzleTests
     [Fact]
     public void A_piece_let_go_within_reach_before_a_drag_frame_tested_it_counts_on_the_next_press()
     {
-        using var run = Start("9");
-        run.Run(1f);
-        var piece = Piece(run, "9", 3);
-        var parts = Parts(piece);
-        var spot = TargetOf(piece);
-        piece.transform.localPosition = spot + new Vector3(0.35f, 0, 0);
-        run.Host.PressWorld(piece.transform.position);
-        run.Step();
-        run.Host.MoveWorld(spot);
+        var (run, piece, parts, spot) = HeldNearItsSpot();
+        using var _ = run;
         run.Step();
         run.Step();
         var within = piece.transform.localPosition;
