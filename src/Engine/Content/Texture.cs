@@ -6,7 +6,7 @@ namespace Zorbel.Engine;
 /// A picture's pixels. The size is known at once (from the PNG header); the pixels are decoded
 /// and uploaded only when a window draws it, so headless runs never touch them.
 /// </summary>
-public sealed class Texture
+public sealed partial class Texture
 {
     public int width { get; }
     public int height { get; }
@@ -89,7 +89,8 @@ public sealed class Texture
             var t = new Texture2D(device, width, height, false, SurfaceFormat.Color);
             t.SetData(pixels);
             _gpu = t;
-            _encoded = null;
+            if (_file != null) _encoded = null;
+            Resident(this);
         }
         catch (Exception) { _failed = true; }
         return _gpu;

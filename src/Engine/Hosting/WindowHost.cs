@@ -9,7 +9,7 @@ using XVector2 = Microsoft.Xna.Framework.Vector2;
 namespace Zorbel.Engine;
 
 /// <summary>The game in a desktop window: MonoGame drives the world's frames and draws it.</summary>
-public sealed class WindowHost : Game, IDrawContext
+public sealed partial class WindowHost : Game, IDrawContext
 {
     readonly GraphicsDeviceManager _graphics;
     readonly string _firstScene;
@@ -91,6 +91,7 @@ public sealed class WindowHost : Game, IDrawContext
 
     protected override void Update(GameTime gameTime)
     {
+        WaitForFrame();
         base.Update(gameTime);
         if (_world == null)
         {
@@ -105,6 +106,7 @@ public sealed class WindowHost : Game, IDrawContext
         _f11Down = f11;
         ReadPointer();
         _world.Step((float)gameTime.ElapsedGameTime.TotalSeconds);
+        if (NothingToRedraw(_world)) SuppressDraw();
     }
 
     void ReadPointer()
@@ -140,6 +142,7 @@ public sealed class WindowHost : Game, IDrawContext
             return;
         }
         if (w.screenWidth <= 0 || w.screenHeight <= 0) return; // minimised
+        Drawn();
         var device = GraphicsDevice;
         device.Clear(XColor.Black);
         _vp = Camera.Viewport(w.screenWidth, w.screenHeight);
@@ -203,13 +206,15 @@ public sealed class WindowHost : Game, IDrawContext
 
     void IDrawContext.DrawSprite(Sprite sprite, System.Numerics.Vector3 position, float rotationDegrees, System.Numerics.Vector2 scale, Color tint, bool flipX, bool flipY)
     {
-        var tex = sprite.texture.Gpu(GraphicsDevice);
-        if (tex == null) return;
         var w = _world!;
         // World to window pixels (top-left origin, y down).
         float sx = _vp.x + _vp.w / 2f + (position.X - _cam.X) * _pixelsPerUnit;
         float sy = w.screenHeight - (_vp.y + _vp.h / 2f + (position.Y - _cam.Y) * _pixelsPerUnit);
         float k = _pixelsPerUnit / sprite.pixelsPerUnit;
+        if (OutsideView(sprite, sx, sy, scale, k)) return;
+        if (_checkingOnly) { CheckReady(sprite.texture); return; }
+        var tex = sprite.texture.Gpu(GraphicsDevice);
+        if (tex == null) return;
         var effects = SpriteEffects.None;
         if ((scale.X < 0) ^ flipX) effects |= SpriteEffects.FlipHorizontally;
         if ((scale.Y < 0) ^ flipY) effects |= SpriteEffects.FlipVertically;
@@ -244,6 +249,7 @@ public sealed class WindowHost : Game, IDrawContext
 
     void IDrawContext.DrawText(TextRenderer text, System.Numerics.Vector3 position, float lineHeight, Color tint)
     {
+        if (_checkingOnly) return;
         var fs = Font(text.font);
         if (fs == null) return;
         int px = Math.Clamp((int)MathF.Round(lineHeight * _pixelsPerUnit), 4, 400);

@@ -46,7 +46,7 @@ public sealed class SceneManager
         activeSceneName = name;
         data.Instantiate(_world);
         _world.FlushDestroys();
-        if (!_world.headless) _world.PrefetchTextures();
+        if (!_world.headless) _world.ReleaseUnusedTextures();
         loadCount++;
     }
 }
