@@ -121,7 +121,7 @@ public sealed class AudioClip
             if (!ok) { ContentStore.Fail(rel, kind == Kind.Wav ? "is not a WAV file" : "is not an Ogg file"); return null; }
             var clip = new AudioClip(path, f, kind, rel);
             if (store.decodeOnLoad) clip.Prepare();
-            else if (store.checkDecoding) clip.CheckInBackground();
+            else if (store.checkDecoding) store.AddDecodeCheck(clip.CheckInBackground());
             return clip;
         }
         return null;
@@ -191,6 +191,8 @@ public sealed class AudioClip
                 long avail = s.Length - body;
                 // Writers that could not seek back leave the size at 0 or at its largest value.
                 _dataBytes = size == 0 || size == 0xFFFFFFFF || size > avail ? avail : size;
+                if (size > avail && size != 0xFFFFFFFF && _label.Length > 0)
+                    Log.Once("content|" + _label, $"[warn] content/{_label} holds {avail} bytes of sound where its header says {size}; what there is plays");
                 _dataOffset = body;
                 _frames = _dataBytes / (2 * _channels);
                 return;
@@ -249,9 +251,9 @@ public sealed class AudioClip
     }
 
     /// <summary>Decodes on a worker thread only to see that the clip decodes (logged once if not); keeps nothing.</summary>
-    internal void CheckInBackground()
+    internal Task CheckInBackground()
     {
-        Task.Run(() =>
+        return Task.Run(() =>
         {
             ReadHeader();
             if (_bad) return;

@@ -27,6 +27,18 @@ public sealed partial class ContentStore
 
     /// <summary>When set, pictures and sounds are decoded as soon as they load (as a window would), each on a worker thread.</summary>
     public bool decodeOnLoad { get; set; }
+    readonly List<Task> _decodeChecks = new();
+
+    /// <summary>Waits for the decode checks started so far (see <see cref="checkDecoding"/>).</summary>
+    public bool WaitForDecodeChecks(TimeSpan timeout)
+    {
+        Task[] all;
+        lock (_decodeChecks) all = _decodeChecks.ToArray();
+        return Task.WaitAll(all, timeout);
+    }
+
+    internal void AddDecodeCheck(Task t) { lock (_decodeChecks) _decodeChecks.Add(t); }
+
     /// <summary>When set (headless checks of damaged content), pictures and sounds are decoded on load on worker threads only to judge them; nothing decoded is kept.</summary>
     public bool checkDecoding { get; set; }
 

@@ -72,7 +72,7 @@ public sealed partial class ContentStore
         if (name.Length == 0 || name.Contains('/') || name.Contains('\\') || name.Contains("..")) return null;
         var rel = "scenes/" + name + ".json";
         var text = ReadText(rel, MaxSceneBytes, out failure);
-        return text == null ? null : (text, Path.Combine("scenes", name + ".json"));
+        return text == null ? null : (text, "content/" + rel);
     }
 
     /// <summary>True if a downloaded package brought a scene of this name.</summary>

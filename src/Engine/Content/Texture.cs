@@ -49,7 +49,7 @@ public sealed class Texture
             return null;
         }
         var tex = new Texture(w, h, file, rel);
-        if (store.checkDecoding) tex.CheckInBackground();
+        if (store.checkDecoding) store.AddDecodeCheck(tex.CheckInBackground());
         return tex;
     }
 
@@ -93,12 +93,12 @@ public sealed class Texture
     }
 
     /// <summary>Decodes the picture on a worker thread only to see that it decodes (logged once if not); keeps no pixels.</summary>
-    internal void CheckInBackground()
+    internal Task CheckInBackground()
     {
         var file = _file; var encoded = _encoded;
         int w = width, h = height;
         var label = _label;
-        Task.Run(() =>
+        return Task.Run(() =>
         {
             if (Decode(file, encoded, w, h) == null)
             {

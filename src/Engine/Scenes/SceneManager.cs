@@ -32,10 +32,12 @@ public sealed class SceneManager
         // A scene that failed is not read again (a countdown asks for it on every frame).
         if (_failed.ContainsKey(name) && !_world.content.HasPackageScene(name)) return false;
         var scene = _world.content.ReadScene(name, out var unusable);
+        // The file at fault, relative to content/ (none for a scene from a package).
+        string? rel = _world.content.HasPackageScene(name) ? null : $"scenes/{name}.json";
         if (scene == null)
         {
             // The content store has logged the file and why already.
-            if (unusable != null) Fail(name, Path.Combine("scenes", name + ".json"), $"content/scenes/{name}.json {unusable}", log: false);
+            if (unusable != null) Fail(name, rel, $"content/{rel} {unusable}", log: false);
             else Fail(name, null, $"there is no scene named '{name}'");
             return false;
         }
@@ -43,7 +45,7 @@ public sealed class SceneManager
         try { data = SceneData.ParseCached(scene.Value.text, scene.Value.file); }
         catch (Exception e)
         {
-            Fail(name, scene.Value.file, e is SceneFormatException ? e.Message : $"{scene.Value.file}: cannot be read ({e.GetType().Name}: {e.Message})");
+            Fail(name, rel, e is SceneFormatException ? e.Message : $"{scene.Value.file}: cannot be read ({e.GetType().Name}: {e.Message})");
             return false;
         }
         _world.ClearForSceneLoad();
@@ -52,7 +54,7 @@ public sealed class SceneManager
         catch (Exception e)
         {
             // What was made stays; the file is marked as failed so it is not set up again.
-            Fail(name, scene.Value.file, $"{scene.Value.file}: cannot be set up ({e.GetType().Name}: {e.Message})");
+            Fail(name, rel, $"{scene.Value.file}: cannot be set up ({e.GetType().Name}: {e.Message})");
         }
         _world.FlushDestroys();
         if (!_world.headless) _world.PrefetchTextures();
@@ -62,7 +64,7 @@ public sealed class SceneManager
 
     readonly Dictionary<string, (string? file, string message)> _failed = new();
 
-    /// <summary>Scenes that could not be loaded: the file at fault (none when there is no such scene) and the message logged.</summary>
+    /// <summary>Scenes that could not be loaded: the file at fault relative to content/ (none when there is no such scene, or it came from a package) and the message logged.</summary>
     public IReadOnlyDictionary<string, (string? file, string message)> failedScenes => _failed;
 
     /// <summary>Raised once for each scene that could not be loaded: its name, the file at fault (or none), the message.</summary>
