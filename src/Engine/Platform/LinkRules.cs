@@ -55,7 +55,9 @@ public static class LinkRules
         if (q < 0) return url;
         var kept = new StringBuilder(url, 0, q, url.Length);
         char sep = '?';
-        foreach (var field in url[(q + 1)..].Split('&'))
+        // Fields are split at '&' and at a further '?' too: an address setting that carries its own
+        // "?attach=..." must not swallow the subject that follows it.
+        foreach (var field in url[(q + 1)..].Split('&', '?'))
         {
             if (field.Length == 0) continue;
             int eq = field.IndexOf('=');
