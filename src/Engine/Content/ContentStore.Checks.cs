@@ -25,7 +25,7 @@ public sealed partial class ContentStore
     readonly object _manifestLock = new();
     readonly ConcurrentDictionary<string, Lazy<string?>> _verdicts = new(StringComparer.Ordinal);
 
-    /// <summary>When set, pictures and sounds are decoded as soon as they load (as a window would), each on a worker thread.</summary>
+    /// <summary>When set (the window), sounds start decoding on a worker thread as soon as they load, so a first play finds them ready.</summary>
     public bool decodeOnLoad { get; set; }
     readonly List<Task> _decodeChecks = new();
 
