@@ -15,8 +15,9 @@ public static class Scenery
         s.Add("splash/background", W, H, Splash);
         s.Add("title/background_loading", W, H, c => Meadow(c, Ink.Hex("#5CC2FF"), Ink.Hex("#C9F0FF"), sun: true, seed: 1));
         s.Add("menu/background", W, H, c => Meadow(c, Ink.Hex("#6CCBFF"), Ink.Hex("#DDF6FF"), sun: false, seed: 2));
-        // The word game's sky keeps its top clear for the row of letter outlines.
-        s.Add("words/background", W, H, c => Meadow(c, Ink.Hex("#7FD3FF"), Ink.Hex("#E4F8FF"), sun: false, seed: 5, cloudsFrom: 420, cloudsTo: 560));
+        // The word game's sky: the word's picture and the row of letter outlines across its middle,
+        // so the clouds stay near the top, above the letters.
+        s.Add("words/background", W, H, c => Meadow(c, Ink.Hex("#7FD3FF"), Ink.Hex("#E4F8FF"), sun: false, seed: 5, cloudsFrom: 70, cloudsTo: 150));
         s.Add("puzzle/background", W, H, Playroom);
         s.Add("about/background", W, H, About);
         s.Add("drive_background", W, H, c => Meadow(c, Ink.Hex("#58BDF8"), Ink.Hex("#D2F3FF"), sun: true, seed: 3));
@@ -131,7 +132,9 @@ public static class Scenery
         for (int y = 60; y < 860; y += 110)
             for (int x = (y / 110) % 2 == 0 ? 60 : 115; x < W; x += 110)
                 Fill(c, Ink.Circle(x, y, 14), Ink.Hex("#FFFFFF66"));
-        // Bunting along the top of the wall, clear of every place a piece can lie.
+        // Bunting along the top of the wall, clear of every place a piece can lie, and starting
+        // right of the home button in the top left corner (its pin at x BuntingFrom).
+        const float BuntingFrom = 196;
         var flagColours = new[] { Red, Orange, Gold, Green, Blue, Purple, Pink };
         using (var cord = Ink.Stroke(6, Ink.Hex("#8A6A4A")))
         {
@@ -139,9 +142,17 @@ public static class Scenery
             sag.MoveTo(-20, 30);
             sag.QuadTo(W / 4f, 110, W / 2f, 30);
             sag.QuadTo(W * 3 / 4f, 110, W + 20, 30);
+            c.Save();
+            c.ClipRect(new SKRect(BuntingFrom, 0, W, 200));
             c.DrawPath(sag, cord);
+            c.Restore();
         }
-        for (int i = 0; i < 22; i++)
+        {
+            float u = BuntingFrom / (W / 2f);
+            using var pin = Ink.Circle(BuntingFrom, 30 + 80 * 4 * u * (1 - u) * 0.5f - 6, 11);
+            Blob(c, pin, Red, 5);
+        }
+        for (int i = 2; i < 22; i++)
         {
             float x = 40 + i * 92f;
             float u = (x % (W / 2f)) / (W / 2f);
