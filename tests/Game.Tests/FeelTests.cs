@@ -311,7 +311,7 @@ public class FeelTests
         run.Step();
         var volumes = new List<float>();
         for (int i = 0; i < 120; i++) { run.Step(); volumes.Add(rev.rev.volume); Assert.Equal(1f, engine.CarAcceleration.pitch); Assert.Equal(1f, rev.rev.pitch); }
-        Assert.True(volumes[^1] > 0.35f, $"at speed the layer is at {volumes[^1]}");
+        Assert.True(volumes[^1] > 0.25f, $"at speed the layer is at {volumes[^1]}");
         Assert.True(volumes[10] < volumes[^1], "it does not grow with speed");
         run.Host.ReleaseWorld(run.Find("pedal").transform.position + new Vector3(0, 0.8f, 0));
         run.Step();
@@ -320,7 +320,7 @@ public class FeelTests
         Assert.True(rev.rev.volume < volumes[^1], "coasting is quieter than driving");
         body.velocity = Vector2.Zero;
         body.bodyType = RigidbodyType2D.Static;
-        run.Run(1f);
+        run.Run(2f);
         Assert.True(rev.rev.volume < 0.02f, $"standing still the layer is at {rev.rev.volume}");
     }
 }

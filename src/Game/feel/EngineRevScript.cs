@@ -13,11 +13,13 @@ public class EngineRevScript : Behaviour
     public AudioClip? clip;
     /// <summary>Speed (units per second) at which the layer reaches <see cref="maxVolume"/>.</summary>
     public float fullSpeed = 6f;
-    public float maxVolume = 0.7f;
+    public float maxVolume = 0.5f;
     /// <summary>Share of the volume left while the pedal is up and the vehicle rolls on.</summary>
     public float coastShare = 0.4f;
-    /// <summary>How quickly the volume follows (per second).</summary>
-    public float follow = 8f;
+    /// <summary>How quickly the volume follows (per second): it builds up over a second or so,
+    /// like an engine winding up, and leaves the engine's own start heard on its own; it winds
+    /// down faster.</summary>
+    public float rise = 1.4f, fall = 3f;
 
     /// <summary>The looping source, made when the component starts.</summary>
     public AudioSource rev = null!;
@@ -37,7 +39,9 @@ public class EngineRevScript : Behaviour
 
     protected override void Update()
     {
-        rev.volume = rev.volume + (targetVolume() - rev.volume) * MathF.Min(1f, Time.deltaTime * follow);
+        float target = targetVolume();
+        float rate = target > rev.volume ? rise : fall;
+        rev.volume = rev.volume + (target - rev.volume) * MathF.Min(1f, Time.deltaTime * rate);
         rev.pitch = 1f;
     }
 

@@ -15,9 +15,9 @@ public static class Scenery
         s.Add("splash/background", W, H, Splash);
         s.Add("title/background_loading", W, H, c => Meadow(c, Ink.Hex("#5CC2FF"), Ink.Hex("#C9F0FF"), sun: true, seed: 1));
         s.Add("menu/background", W, H, c => Meadow(c, Ink.Hex("#6CCBFF"), Ink.Hex("#DDF6FF"), sun: false, seed: 2));
-        // The word game's sky: the word's picture and the row of letter outlines across its middle,
-        // so the clouds stay near the top, above the letters.
-        s.Add("words/background", W, H, c => Meadow(c, Ink.Hex("#7FD3FF"), Ink.Hex("#E4F8FF"), sun: false, seed: 5, cloudsFrom: 70, cloudsTo: 150));
+        // The word game's sky: the row of letter outlines across its middle and the word's picture
+        // above them in the centre, so the clouds stay near the top, to the sides.
+        s.Add("words/background", W, H, c => Meadow(c, Ink.Hex("#7FD3FF"), Ink.Hex("#E4F8FF"), sun: false, seed: 5, cloudsFrom: 70, cloudsTo: 150, clearMiddle: 340));
         s.Add("puzzle/background", W, H, Playroom);
         s.Add("about/background", W, H, About);
         s.Add("drive_background", W, H, c => Meadow(c, Ink.Hex("#58BDF8"), Ink.Hex("#D2F3FF"), sun: true, seed: 3));
@@ -57,22 +57,25 @@ public static class Scenery
         Fill(c, Ink.Circle(x + r * 0.55f, y + r * 0.2f, r * 0.12f), Ink.Hex("#FF9E9E80"));
     }
 
-    private static void Clouds(SKCanvas c, Audio.Rng rng, int n, float yMax, float yMin = 90)
+    private static void Clouds(SKCanvas c, Audio.Rng rng, int n, float yMax, float yMin = 90, float clearHalfWidth = 0)
     {
         for (int i = 0; i < n; i++)
         {
             var w = rng.Range(220, 380);
-            using var cl = Cloud(rng.Range(100, W - 100), rng.Range(yMin, yMax), w);
+            var x = rng.Range(100, W - 100);
+            // Clouds whose middle falls in the clear band round the centre move to its nearer edge.
+            if (MathF.Abs(x - W / 2f) < clearHalfWidth) x = W / 2f + MathF.CopySign(clearHalfWidth, x - W / 2f);
+            using var cl = Cloud(x, rng.Range(yMin, yMax), w);
             Blob(c, cl, Ink.White, 6, gloss: false);
         }
     }
 
-    private static void Meadow(SKCanvas c, SKColor top, SKColor bottom, bool sun, int seed, float cloudsFrom = 90, float cloudsTo = 360)
+    private static void Meadow(SKCanvas c, SKColor top, SKColor bottom, bool sun, int seed, float cloudsFrom = 90, float cloudsTo = 360, float clearMiddle = 0)
     {
         var rng = new Audio.Rng((ulong)seed);
         VGradient(c, new SKRect(0, 0, W, H), top, bottom);
         if (sun) Sun(c, 1650, 210, 110);
-        Clouds(c, rng, 4, cloudsTo, cloudsFrom);
+        Clouds(c, rng, 4, cloudsTo, cloudsFrom, clearMiddle);
         var far = Hills(W, 700, 60, 1.5f, seed, H);
         Blob(c, far, Ink.Hex("#A6E38B"), 7);
         var mid = Hills(W, 800, 50, 2.2f, seed * 2.1f, H);

@@ -89,7 +89,8 @@ public static class FeelSounds
     }
 
     /// <summary>A seamless revving loop, busier than the idle engine: firing at 80 Hz with a
-    /// bright resonance near 900 Hz, a fast 20 Hz throb and a hissing top. Everything repeats a
+    /// growling resonance near 520 Hz, a fast 20 Hz throb and a little hiss, kept darker than the
+    /// engine's own clatter so the two blend. Everything repeats a
     /// whole number of times in the 1.5 s loop (noise as a circular buffer), so the end meets the start.</summary>
     private static float[] EngineRev()
     {
@@ -101,13 +102,13 @@ public static class FeelSounds
         for (int h = 1; h <= 30; h++)
         {
             var f = f0 * h;
-            var amp = 0.7f / (1 + MathF.Pow((f - 240) / 140, 2)) + 0.5f / (1 + MathF.Pow((f - 900) / 260, 2)) + 0.03f;
+            var amp = 0.7f / (1 + MathF.Pow((f - 240) / 140, 2)) + 0.45f / (1 + MathF.Pow((f - 520) / 200, 2)) + 0.01f;
             for (int i = 0; i < len; i++)
                 buf[i] += amp * MathF.Sin(Tau * f * i / Wav.Rate + phases[h - 1]);
         }
         var noise = new float[len];
         for (int i = 0; i < len; i++) noise[i] = rng.Noise();
-        var bp = Biquad.BandPass(2500, 0.7f);
+        var bp = Biquad.BandPass(1400, 0.8f);
         for (int pass = 0; pass < 2; pass++)
             for (int i = 0; i < len; i++)
             {
@@ -117,7 +118,7 @@ public static class FeelSounds
         for (int i = 0; i < len; i++)
         {
             var throb = 1 + 0.3f * MathF.Sin(Tau * 20 * i / Wav.Rate);
-            buf[i] = (buf[i] * 0.6f + noise[i] * 0.25f) * throb;
+            buf[i] = (buf[i] * 0.6f + noise[i] * 0.12f) * throb;
         }
         return buf;
     }

@@ -96,7 +96,7 @@ public static class Rewards
                         ("startSpeedMin", speed.min), ("startSpeedMax", speed.max),
                         ("direction", dir), ("spreadAngle", 34f),
                         ("startSize", streamer ? 1.3f : 1.4f), ("endSize", streamer ? 1.1f : 1.1f),
-                        ("startColor", Tints[i] + "ff"), ("endColor", Tints[i] + "00"),
+                        ("startColor", Tints[i] + "ff"), ("endColor", Tints[i] + "70"),
                         ("gravity", 6.5f),
                         ("startRotationSpeedMin", -420f), ("startRotationSpeedMax", 420f), ("randomStartRotation", true)));
             }
