@@ -24,6 +24,7 @@ public sealed class Build
         Ui.Build(sprites);
         Scenery.Build(sprites);
         Letters.Build(sprites);
+        Promo.Build(sprites);
         var boy = Boy.Build(sprites);
         output.AddJson("data/boy.json", new
         {
