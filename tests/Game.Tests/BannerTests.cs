@@ -77,6 +77,7 @@ public sealed class BannerServerTests : IDisposable
         General.LoadingScreen = false;
         using var run = new GameRun();
         run.Host.Load("Main");
+        run.Step();
         var until = Stopwatch.StartNew();
         while (until.Elapsed.TotalSeconds < 5 && !run.Find("banner").GetComponent<CustomBannerScript>()!.coroutines.All(c => c.isDone))
         {

@@ -7,9 +7,9 @@ namespace Zorbel.SceneBuilder;
 /// </summary>
 public sealed partial class MainScene
 {
-    /// <summary>The banner's scale: its 6.4 x 1 unit picture is drawn 0.62 units high, as tall as the grown-ups' buttons.</summary>
-    public const float BannerScale = 0.62f;
-    public const float BannerX = -7.72f, BannerY = 5.0f;
+    /// <summary>The banner's scale: its 6.4 x 1 unit picture is drawn 5.1 x 0.8 units, its lettering readable at arm's length.</summary>
+    public const float BannerScale = 0.8f;
+    public const float BannerX = -7.22f, BannerY = 4.98f;
 
     static void AddPromotion(BuildContext ctx, SceneFile scene)
     {
