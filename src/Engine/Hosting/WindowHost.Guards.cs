@@ -190,7 +190,7 @@ public sealed partial class WindowHost
 
     // ---- hidden or minimised -------------------------------------------------------------------
 
-    bool _hidden, _wasHidden;
+    bool _hidden, _wasHidden, _everShown;
     IntPtr _sdl;
     delegate uint WindowFlagsFn(IntPtr window);
     WindowFlagsFn? _windowFlags;
@@ -233,7 +233,10 @@ public sealed partial class WindowHost
             }
             uint flags = _windowFlags(Window.Handle);
             const uint Shown = 0x4, Hidden = 0x8, Minimised = 0x40;
-            return (flags & (Hidden | Minimised)) != 0 || (flags & Shown) == 0;
+            bool hidden = (flags & (Hidden | Minimised)) != 0 || (flags & Shown) == 0;
+            // The window is still hidden on the very first update, before it is first shown: that is not hiding.
+            if (!hidden) _everShown = true;
+            return hidden && _everShown;
         }
         catch (Exception) { _sdl = new IntPtr(-1); return false; }
     }
