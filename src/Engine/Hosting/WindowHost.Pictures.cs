@@ -27,7 +27,7 @@ public sealed partial class WindowHost
     bool PicturesReady()
     {
         var w = _world;
-        if (w == null || _batch == null || w.screenWidth <= 0 || w.screenHeight <= 0) return true;
+        if (_fault != null || w == null || _batch == null || w.screenWidth <= 0 || w.screenHeight <= 0) return true;
         var cam = w.mainCamera;
         if (cam == null) return true;
         _vp = Camera.Viewport(w.screenWidth, w.screenHeight);
