@@ -40,7 +40,7 @@ public sealed partial class WindowHost
         _checkStartedAt = Stopwatch.GetTimestamp();
         try
         {
-            for (int i = 0; i < _drawList.Count; i++)
+            for (int i = FirstShown(_drawList); i < _drawList.Count; i++)
             {
                 try { _drawList[i].Draw(this); }
                 catch (Exception e) { World.Report(_drawList[i], "Draw", e); }
@@ -57,7 +57,9 @@ public sealed partial class WindowHost
     void CheckReady(Texture t)
     {
         if (t.isReady) return;
-        if (t.isDecoded && Stopwatch.GetTimestamp() - _checkStartedAt < UploadBudgetTicks && t.Gpu(GraphicsDevice) != null) return;
+        // Before the game's first picture there is nothing on screen to keep smooth: no budget.
+        bool budgetLeft = firstSceneFrameMs == null || Stopwatch.GetTimestamp() - _checkStartedAt < UploadBudgetTicks;
+        if (t.isDecoded && budgetLeft && t.Gpu(GraphicsDevice) != null) return;
         if (t.isReady) return;
         t.Prefetch();
         _missing++;
