@@ -64,4 +64,21 @@ public sealed partial class WindowHost
         t.Prefetch();
         _missing++;
     }
+
+    /// <summary>
+    /// Reads and parses every scene of the game on a worker thread once the first one runs, so
+    /// that the first visit to a scene does not read its file on the main thread.
+    /// </summary>
+    static void ReadScenesAhead(ContentStore content) => Task.Run(() =>
+    {
+        foreach (var name in content.SceneNames())
+        {
+            try
+            {
+                var scene = content.ReadScene(name);
+                if (scene != null) SceneData.ParseCached(scene.Value.text, scene.Value.file);
+            }
+            catch (Exception) { } // a damaged scene says so when it is loaded
+        }
+    });
 }

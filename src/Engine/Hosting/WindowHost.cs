@@ -83,6 +83,7 @@ public sealed partial class WindowHost : Game, IDrawContext
         SyncScreenSize();
         WatchScenes(_world);
         _world.scenes.LoadNow(_firstScene);
+        ReadScenesAhead(content);
     }
 
     void SyncScreenSize()
