@@ -411,7 +411,7 @@ public sealed class RoadSession : IDisposable
         string n = _car;
         var masks = new List<PixelRect> { plan.Bounds("Boy", grow: 1.15f), plan.Bounds("volante", anyTurn: true) };
         // The vehicle is judged on its own as well: a piece a little off is a small part of the window.
-        var vehicle = ("the vehicle's outline", plan.Bounds($"character{n}_shadow", margin: 10));
+        var vehicle = ("the vehicle's outline", plan.Bounds($"character{n}_shadow/character{n}_shadow_picture", margin: 10));
         Shot("puzzle", _vehiclePressedAt + 1.3, masks);
 
         // Each piece from where it landed to its place on the outline. The piece trails the
