@@ -9,7 +9,7 @@ using XVector2 = Microsoft.Xna.Framework.Vector2;
 namespace Zorbel.Engine;
 
 /// <summary>The game in a desktop window: MonoGame drives the world's frames and draws it.</summary>
-public sealed class WindowHost : Game, IDrawContext
+public sealed partial class WindowHost : Game, IDrawContext
 {
     readonly GraphicsDeviceManager _graphics;
     readonly string _firstScene;
@@ -45,6 +45,7 @@ public sealed class WindowHost : Game, IDrawContext
         _readAhead = Task.Run(() =>
         {
             var content = ContentStore.Locate();
+            PrepareContent(content);
             var audio = Task.Run(AudioSystem.Open);
             (string text, string file)? scene = null;
             try
@@ -80,6 +81,7 @@ public sealed class WindowHost : Game, IDrawContext
         var (content, audio) = _readAhead.GetAwaiter().GetResult();
         _world = new World(content, headless: false, audio);
         SyncScreenSize();
+        WatchScenes(_world);
         _world.scenes.LoadNow(_firstScene);
     }
 
@@ -92,19 +94,21 @@ public sealed class WindowHost : Game, IDrawContext
     protected override void Update(GameTime gameTime)
     {
         base.Update(gameTime);
+        if (WhileHidden()) return;
         if (_world == null)
         {
             if (!_firstFrameReported) return;
             SetUpWorld();
         }
         if (_world == null) return;
+        if (UpdateFault()) return;
         SyncScreenSize();
         var kb = Keyboard.GetState();
         bool f11 = kb.IsKeyDown(Keys.F11);
         if (f11 && !_f11Down) _graphics.ToggleFullScreen();
         _f11Down = f11;
         ReadPointer();
-        _world.Step((float)gameTime.ElapsedGameTime.TotalSeconds);
+        _world.Step(FrameTime(gameTime));
     }
 
     void ReadPointer()
@@ -133,6 +137,7 @@ public sealed class WindowHost : Game, IDrawContext
 
     protected override void Draw(GameTime gameTime)
     {
+        if (DrawFault()) { base.Draw(gameTime); return; }
         var w = _world;
         if (w == null || _batch == null)
         {
@@ -230,14 +235,15 @@ public sealed class WindowHost : Game, IDrawContext
         f = null;
         try
         {
-            var file = Path.Combine(_world!.content.root, "fonts", name + ".ttf");
-            if (!name.Contains("..") && File.Exists(file))
+            // Only a font that passed its checks reaches the rasteriser.
+            var checkedFont = _world!.content.Load<FontFile>(name);
+            if (checkedFont != null)
             {
                 f = new FontStashSharp.FontSystem();
-                f.AddFont(File.ReadAllBytes(file));
+                f.AddFont(checkedFont.data);
             }
         }
-        catch (Exception) { f = null; }
+        catch (Exception e) { f = null; Log.Once("font|" + name, $"[error] the font '{name}' could not be set up ({e.GetType().Name}); its text is not drawn"); }
         _fonts[name] = f;
         return f;
     }
