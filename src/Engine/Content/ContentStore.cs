@@ -30,19 +30,6 @@ public sealed partial class ContentStore
     /// <summary>Packages loaded in this run, in load order.</summary>
     internal readonly List<Package> packages = new();
 
-    /// <summary>The file of a resource: the game's own, else the first loaded package's that has it.</summary>
-    public string ResourcePath(string path, string extension)
-    {
-        var own = Path.Combine(root, "resources", path + extension);
-        if (packages.Count == 0 || File.Exists(own)) return own;
-        foreach (var p in packages)
-        {
-            var f = Path.Combine(p.folder, "resources", path + extension);
-            if (File.Exists(f)) return f;
-        }
-        return own;
-    }
-
     /// <summary>Adds a checked package to this run: its scenes load by name, its resources by path.</summary>
     internal void AddPackage(Package p)
     {

@@ -72,9 +72,13 @@ public sealed class PackageRequest : ICancelableOperation
     /// <summary>Why it failed (for tests; the game shows and logs nothing).</summary>
     public string? error { get; private set; }
 
+    /// <summary>Scene names of the packages loaded when the request was made (read off the main thread).</summary>
+    readonly HashSet<string> _packageScenes;
+
     internal PackageRequest(string address, int version, ContentStore? content)
     {
         this.address = address ?? ""; this.version = version; _content = content;
+        _packageScenes = content == null ? [] : content.packages.SelectMany(p => p.scenes.Keys).ToHashSet(StringComparer.Ordinal);
     }
 
     internal static PackageRequest Done(Package p) => new(p.address, p.version, null) { package = p, _workDone = true, _committed = true, fromCache = true };
@@ -160,7 +164,7 @@ public sealed class PackageRequest : ICancelableOperation
         }
     }
 
-    bool SceneTaken(string name) => _content != null && (_content.HasOwnScene(name) || _content.packages.Any(p => p.scenes.ContainsKey(name)));
+    bool SceneTaken(string name) => _packageScenes.Contains(name) || (_content != null && _content.HasOwnScene(name));
 
     void Fail(string why) { failed = true; error = why; }
 
