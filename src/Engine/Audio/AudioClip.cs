@@ -9,10 +9,8 @@ namespace Zorbel.Engine;
 /// Loading a resource only checks the file's signature. The header (channels, rate, length) is
 /// read the first time something asks for it, and the samples are decoded the first time the
 /// clip plays on a real device, so a scene full of clips loads fast and headless runs never
-/// decode a sample. Clips longer than <see cref="StreamAboveSeconds"/> are never decoded whole:
-/// they are streamed to the device a little every frame. The game's music (48 s) stays below it
-/// and plays from memory (about 4 MB): a streamed clip costs the main thread work, and the audio
-/// library an allocation, every few frames. A file that turns out
+/// decode a sample. Clips longer than <see cref="StreamAboveSeconds"/> (the music) are never
+/// decoded whole: they are streamed to the device a little every frame. A file that turns out
 /// not to decode plays silence and has length 0.
 ///
 /// What a file may declare is bounded: 8 to 192 kHz, one or two channels, at most ten minutes,
@@ -23,7 +21,7 @@ namespace Zorbel.Engine;
 public sealed class AudioClip
 {
     /// <summary>Clips longer than this are streamed instead of decoded whole.</summary>
-    public const float StreamAboveSeconds = 60f;
+    public const float StreamAboveSeconds = 10f;
     /// <summary>The threshold in force; device tests lower it to stream short clips.</summary>
     internal static float streamAboveSeconds = StreamAboveSeconds;
     /// <summary>The rates the device takes directly; others are resampled to the nearest end.</summary>
