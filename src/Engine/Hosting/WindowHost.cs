@@ -9,7 +9,7 @@ using XVector2 = Microsoft.Xna.Framework.Vector2;
 namespace Zorbel.Engine;
 
 /// <summary>The game in a desktop window: MonoGame drives the world's frames and draws it.</summary>
-public sealed class WindowHost : Game, IDrawContext
+public sealed partial class WindowHost : Game, IDrawContext
 {
     readonly GraphicsDeviceManager _graphics;
     readonly string _firstScene;
@@ -40,6 +40,8 @@ public sealed class WindowHost : Game, IDrawContext
         IsMouseVisible = true;
         Window.Title = title;
         Window.AllowUserResizing = true;
+        ChooseWindowSize();
+        WatchPointer();
         // While the window opens: find the content, open the audio device, read the first scene
         // and start decoding its pictures.
         _readAhead = Task.Run(() =>
@@ -98,11 +100,18 @@ public sealed class WindowHost : Game, IDrawContext
             SetUpWorld();
         }
         if (_world == null) return;
+        FitShownWindow();
+        if (_sdlPointer != null)
+        {
+            if (_sdlPointer.TakeF11Presses() % 2 == 1) ToggleFullScreen();
+        }
+        else
+        {
+            bool f11 = Keyboard.GetState().IsKeyDown(Keys.F11);
+            if (f11 && !_f11Down) ToggleFullScreen();
+            _f11Down = f11;
+        }
         SyncScreenSize();
-        var kb = Keyboard.GetState();
-        bool f11 = kb.IsKeyDown(Keys.F11);
-        if (f11 && !_f11Down) _graphics.ToggleFullScreen();
-        _f11Down = f11;
         ReadPointer();
         _world.Step((float)gameTime.ElapsedGameTime.TotalSeconds);
     }
@@ -111,6 +120,11 @@ public sealed class WindowHost : Game, IDrawContext
     {
         var p = _world!.pointer;
         int h = _world.screenHeight;
+        if (_sdlPointer != null)
+        {
+            _sdlPointer.Deliver(p, _world.screenWidth, h);
+            return;
+        }
         // Touch first; the mouse stands in when no finger is down.
         var touches = TouchPanel.GetState();
         if (touches.Count > 0)
