@@ -24,6 +24,9 @@ public sealed class Build
         Ui.Build(sprites);
         Scenery.Build(sprites);
         Letters.Build(sprites);
+        FeelArt.Build(sprites);
+        WordPictures.Build(sprites);
+        Promo.Build(sprites);
         var boy = Boy.Build(sprites);
         output.AddJson("data/boy.json", new
         {
@@ -33,6 +36,7 @@ public sealed class Build
             states = boy.Select(b => new { name = b.Name, frames = b.Frames, loop = b.Loop, next = b.Next }),
         });
         ContactSheet.Write(output, sheets, sprites.Pictures);
+        FeelSheet.Write(output, sheets, sprites.Pictures);
         LicenseFiles();
         if (!ArtOnly)
         {

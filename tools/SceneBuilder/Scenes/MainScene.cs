@@ -25,7 +25,7 @@ namespace Zorbel.SceneBuilder;
 /// and utility buttons z −1, so the buttons win presses over the strip's own collider; while the
 /// title plays, a cover in front of them all (z −5) takes every press.
 /// </summary>
-public sealed class MainScene : ISceneGenerator
+public sealed partial class MainScene : ISceneGenerator
 {
     /// <summary>Scale of the strip's parent: local 1000 is world 20, local −3400 world −48.75.</summary>
     public const float StripParentScale = 1f / 64f;
@@ -58,6 +58,7 @@ public sealed class MainScene : ISceneGenerator
         AddPageButtons(ctx, scene);
         AddMascot(ctx, scene);
         AddUtilityButtons(ctx, scene);
+        AddPromotion(ctx, scene);
         AddDecorations(ctx, scene);
         AddTitle(ctx, scene);
         yield return scene;
