@@ -47,6 +47,7 @@ public sealed partial class WindowHost : Game, IDrawContext
         _readAhead = Task.Run(() =>
         {
             var content = ContentStore.Locate();
+            PrepareContent(content);
             var audio = Task.Run(AudioSystem.Open);
             (string text, string file)? scene = null;
             try
@@ -82,6 +83,7 @@ public sealed partial class WindowHost : Game, IDrawContext
         var (content, audio) = _readAhead.GetAwaiter().GetResult();
         _world = new World(content, headless: false, audio);
         SyncScreenSize();
+        WatchScenes(_world);
         _world.scenes.LoadNow(_firstScene);
     }
 
@@ -94,12 +96,14 @@ public sealed partial class WindowHost : Game, IDrawContext
     protected override void Update(GameTime gameTime)
     {
         base.Update(gameTime);
+        if (WhileHidden()) return;
         if (_world == null)
         {
             if (!_firstFrameReported) return;
             SetUpWorld();
         }
         if (_world == null) return;
+        if (UpdateFault()) return;
         FitShownWindow();
         if (_sdlPointer != null)
         {
@@ -113,7 +117,7 @@ public sealed partial class WindowHost : Game, IDrawContext
         }
         SyncScreenSize();
         ReadPointer();
-        _world.Step((float)gameTime.ElapsedGameTime.TotalSeconds);
+        _world.Step(FrameTime(gameTime));
     }
 
     void ReadPointer()
@@ -147,6 +151,7 @@ public sealed partial class WindowHost : Game, IDrawContext
 
     protected override void Draw(GameTime gameTime)
     {
+        if (DrawFault()) { base.Draw(gameTime); return; }
         var w = _world;
         if (w == null || _batch == null)
         {
@@ -244,14 +249,15 @@ public sealed partial class WindowHost : Game, IDrawContext
         f = null;
         try
         {
-            var file = Path.Combine(_world!.content.root, "fonts", name + ".ttf");
-            if (!name.Contains("..") && File.Exists(file))
+            // Only a font that passed its checks reaches the rasteriser.
+            var checkedFont = _world!.content.Load<FontFile>(name);
+            if (checkedFont != null)
             {
                 f = new FontStashSharp.FontSystem();
-                f.AddFont(File.ReadAllBytes(file));
+                f.AddFont(checkedFont.data);
             }
         }
-        catch (Exception) { f = null; }
+        catch (Exception e) { f = null; Log.Once("font|" + name, $"[error] the font '{name}' could not be set up ({e.GetType().Name}); its text is not drawn"); }
         _fonts[name] = f;
         return f;
     }
