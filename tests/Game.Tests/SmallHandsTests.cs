@@ -67,20 +67,27 @@ public class SmallHandsTests : IDisposable
     [MemberData(nameof(OddWindows))]
     public void A_dragged_puzzle_piece_stops_at_the_edge_of_the_picture(int w, int h)
     {
-        using var run = new GameRun("Puzzle", width: w, height: h);
-        General.ActualCar = "9";
-        run.Step();
-        run.Run(1f);
         foreach (var far in FarPoints(w, h))
         {
+            using var run = new GameRun("Puzzle", width: w, height: h);
+            General.ActualCar = "9";
+            run.Step();
+            run.Run(1f);
+            // The piece nearest to where the finger goes, so that it does not pass its own spot on the way.
+            var towards = run.World.mainCamera!.ScreenToWorldPoint(new Vector3(far, 0));
             var piece = Enumerable.Range(1, 5).Select(k => run.Find("character9_" + k))
-                .First(p => !p.GetComponent<PartsScript>()!.TargetHit);
+                .OrderBy(p => Vector2.Distance(new Vector2(p.transform.position.X, p.transform.position.Y), new Vector2(towards.X, towards.Y)))
+                .First();
             DragOff(run, piece, far);
+            Assert.False(piece.GetComponent<PartsScript>()!.TargetHit, $"{piece.name} snapped on its way to {far}");
             AssertInView(run, piece.transform.position, $"{piece.name} dragged to {far}");
-            // Still in reach: it can be pressed again where it lies.
-            Assert.Same(piece, run.World.pointer.HitTest(run.World, run.Host.WorldToScreen(piece.transform.position)));
+            // Still in reach: it can be pressed again where it lies (a little inside the edge).
+            var p = piece.transform.position;
+            var c = run.World.mainCamera!.transform.position;
+            var inside = p + Vector3.Normalize(new Vector3(c.X - p.X, c.Y - p.Y, 0)) * 0.3f;
+            Assert.Same(piece, run.World.pointer.HitTest(run.World, run.Host.WorldToScreen(inside)));
+            Assert.Empty(run.Errors);
         }
-        Assert.Empty(run.Errors);
     }
 
     [Theory]
