@@ -9,7 +9,7 @@ using XVector2 = Microsoft.Xna.Framework.Vector2;
 namespace Zorbel.Engine;
 
 /// <summary>The game in a desktop window: MonoGame drives the world's frames and draws it.</summary>
-public sealed class WindowHost : Game, IDrawContext
+public sealed partial class WindowHost : Game, IDrawContext
 {
     readonly GraphicsDeviceManager _graphics;
     readonly string _firstScene;
@@ -45,6 +45,7 @@ public sealed class WindowHost : Game, IDrawContext
         _readAhead = Task.Run(() =>
         {
             var content = ContentStore.Locate();
+            PrepareContent(content);
             var audio = Task.Run(AudioSystem.Open);
             (string text, string file)? scene = null;
             try
@@ -80,6 +81,7 @@ public sealed class WindowHost : Game, IDrawContext
         var (content, audio) = _readAhead.GetAwaiter().GetResult();
         _world = new World(content, headless: false, audio);
         SyncScreenSize();
+        WatchScenes(_world);
         _world.scenes.LoadNow(_firstScene);
     }
 
@@ -91,20 +93,24 @@ public sealed class WindowHost : Game, IDrawContext
 
     protected override void Update(GameTime gameTime)
     {
+        WaitForFrame();
         base.Update(gameTime);
+        if (WhileHidden()) return;
         if (_world == null)
         {
             if (!_firstFrameReported) return;
             SetUpWorld();
         }
         if (_world == null) return;
+        if (UpdateFault()) return;
         SyncScreenSize();
         var kb = Keyboard.GetState();
         bool f11 = kb.IsKeyDown(Keys.F11);
         if (f11 && !_f11Down) _graphics.ToggleFullScreen();
         _f11Down = f11;
         ReadPointer();
-        _world.Step((float)gameTime.ElapsedGameTime.TotalSeconds);
+        _world.Step(FrameTime(gameTime));
+        if (NothingToRedraw(_world)) SuppressDraw();
     }
 
     void ReadPointer()
@@ -133,6 +139,7 @@ public sealed class WindowHost : Game, IDrawContext
 
     protected override void Draw(GameTime gameTime)
     {
+        if (DrawFault()) { base.Draw(gameTime); return; }
         var w = _world;
         if (w == null || _batch == null)
         {
@@ -140,6 +147,7 @@ public sealed class WindowHost : Game, IDrawContext
             return;
         }
         if (w.screenWidth <= 0 || w.screenHeight <= 0) return; // minimised
+        Drawn();
         var device = GraphicsDevice;
         device.Clear(XColor.Black);
         _vp = Camera.Viewport(w.screenWidth, w.screenHeight);
@@ -203,13 +211,15 @@ public sealed class WindowHost : Game, IDrawContext
 
     void IDrawContext.DrawSprite(Sprite sprite, System.Numerics.Vector3 position, float rotationDegrees, System.Numerics.Vector2 scale, Color tint, bool flipX, bool flipY)
     {
-        var tex = sprite.texture.Gpu(GraphicsDevice);
-        if (tex == null) return;
         var w = _world!;
         // World to window pixels (top-left origin, y down).
         float sx = _vp.x + _vp.w / 2f + (position.X - _cam.X) * _pixelsPerUnit;
         float sy = w.screenHeight - (_vp.y + _vp.h / 2f + (position.Y - _cam.Y) * _pixelsPerUnit);
         float k = _pixelsPerUnit / sprite.pixelsPerUnit;
+        if (OutsideView(sprite, sx, sy, scale, k)) return;
+        if (_checkingOnly) { CheckReady(sprite.texture); return; }
+        var tex = sprite.texture.Gpu(GraphicsDevice);
+        if (tex == null) return;
         var effects = SpriteEffects.None;
         if ((scale.X < 0) ^ flipX) effects |= SpriteEffects.FlipHorizontally;
         if ((scale.Y < 0) ^ flipY) effects |= SpriteEffects.FlipVertically;
@@ -230,20 +240,22 @@ public sealed class WindowHost : Game, IDrawContext
         f = null;
         try
         {
-            var file = Path.Combine(_world!.content.root, "fonts", name + ".ttf");
-            if (!name.Contains("..") && File.Exists(file))
+            // Only a font that passed its checks reaches the rasteriser.
+            var checkedFont = _world!.content.Load<FontFile>(name);
+            if (checkedFont != null)
             {
                 f = new FontStashSharp.FontSystem();
-                f.AddFont(File.ReadAllBytes(file));
+                f.AddFont(checkedFont.data);
             }
         }
-        catch (Exception) { f = null; }
+        catch (Exception e) { f = null; Log.Once("font|" + name, $"[error] the font '{name}' could not be set up ({e.GetType().Name}); its text is not drawn"); }
         _fonts[name] = f;
         return f;
     }
 
     void IDrawContext.DrawText(TextRenderer text, System.Numerics.Vector3 position, float lineHeight, Color tint)
     {
+        if (_checkingOnly) return;
         var fs = Font(text.font);
         if (fs == null) return;
         int px = Math.Clamp((int)MathF.Round(lineHeight * _pixelsPerUnit), 4, 400);

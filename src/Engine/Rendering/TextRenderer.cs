@@ -9,7 +9,7 @@ public enum TextAlignment { Left, Center, Right }
 /// line height in world units (object scale included); text is drawn from its anchor: the
 /// alignment picks the left end, middle or right end of each line; lines go downwards.
 /// </summary>
-public sealed class TextRenderer : Renderer
+public sealed partial class TextRenderer : Renderer
 {
     public string text = "";
     public string font = "Quicksand-Bold";
@@ -18,6 +18,13 @@ public sealed class TextRenderer : Renderer
     public TextAlignment alignment = TextAlignment.Center;
     /// <summary>Extra space between lines, as a fraction of the size.</summary>
     public float lineSpacing = 0.25f;
+
+    /// <summary>The font is read and checked when the text comes into play, so a bad one is known (and logged) at once.</summary>
+    protected internal override void OnEnable()
+    {
+        base.OnEnable();
+        World.Current?.content.Load<FontFile>(font);
+    }
 
     internal override void Draw(IDrawContext ctx)
     {
