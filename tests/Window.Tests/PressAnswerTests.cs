@@ -152,13 +152,19 @@ public sealed class FeelSession : IDisposable
         _game.Play(new Gesture().Pause(0.06).Up());
         double longest = clips.Max(c => Clip(c).duration);
         _game.WaitUntil(sent + Math.Max(settle, 0.4 + longest + 0.5));
-        var (clip, m) = clips.Select(c => (c, Listen(Clip(c), at - 0.05, at + 0.4))).OrderByDescending(x => x.Item2.score).First();
+        // A long answer (the giggle) is judged by its opening, with the bar the play-through sets
+        // for the cheer's opening (0.5): its buzzing voice comes out of the device's resampler a
+        // little different at each start (the formants above 2 kHz weigh most in the match), so
+        // its score varies from 0.6 to 0.95 where it plays, and stays below 0.2 where it does not.
+        Sound Opening(string c) { var s = Clip(c); return s.duration > 0.4 ? s.Slice(0, 0.4) : s; }
+        var (clip, m) = clips.Select(c => (c, Listen(Opening(c), at - 0.05, at + 0.4))).OrderByDescending(x => x.Item2.score).First();
         double after = m.time - at;
         string figures = $"{what} ({name} at {p.x},{p.y}): {clip} starts {after * 1000:F0} ms after the press " +
             $"(on the game's clock {(m.time - Rec(sent)) * 1000:F0} ms; sending the press took {(sent - sending) * 1000:F0} ms; score {m.score:F2})";
         _answers.Add(figures);
         Note(figures);
-        if (m.score < RoadSession.HeardScore) verdicts.Fail($"{what}: none of {string.Join(", ", clips)} after the press (best: {clip}, score {m.score:F2} at {m.time:F2} s of the recording)");
+        double bar = Clip(clip).duration > 0.4 ? 0.5 : RoadSession.HeardScore;
+        if (m.score < bar) verdicts.Fail($"{what}: none of {string.Join(", ", clips)} after the press (best: {clip}, score {m.score:F2} at {m.time:F2} s of the recording)");
         else if (after > MaxAnswer) verdicts.Fail($"{what}: the {clip} came {after * 1000:F0} ms after the press (at most {MaxAnswer * 1000:F0} ms)");
     }
 
