@@ -175,8 +175,9 @@ public class FeelTests
         using var run = Open("scene_about");
         var credits = run.Find("credits").GetComponent<TextRenderer>()!;
         float pxPerUnit = 720f / (2 * Camera.main!.orthographicSize);
-        // Capitals are about 0.7 of the line height in the shipped font.
-        Assert.True(credits.size * pxPerUnit * 0.7f >= 14f, $"capitals {credits.size * pxPerUnit * 0.7f:F1} px");
+        // Capitals are about 0.55 of the line height in the shipped font (measured in the window:
+        // 11 px at a line height of 21 px).
+        Assert.True(credits.size * pxPerUnit * 0.55f >= 14f, $"capitals {credits.size * pxPerUnit * 0.55f:F1} px");
         float lum = 0.2126f * credits.color.r + 0.7152f * credits.color.g + 0.0722f * credits.color.b;
         Assert.True(lum < 0.25f, $"text luminance {lum}");
     }
