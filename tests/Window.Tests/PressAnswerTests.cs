@@ -139,10 +139,13 @@ public sealed class FeelSession : IDisposable
     /// press was sent to the window, measured on the recording's own timeline (where the
     /// recording stood when the press had been sent).
     /// </summary>
-    void Press(string what, Planner plan, string name, string[]? clips = null, double settle = 0.7)
+    /// <param name="off">Pixels from the middle, as a finger lands off it (kept only where it still presses the object).</param>
+    void Press(string what, Planner plan, string name, string[]? clips = null, double settle = 0.7, (int x, int y) off = default)
     {
         clips ??= ["sfx/tap"];
         var p = plan.PressPoint(name);
+        var moved = (x: p.x + off.x, y: p.y + off.y);
+        if (off != default && plan.HitAt(moved) == plan.Find(name)) p = moved;
         Alive(what);
         _game.Play(new Gesture().MoveTo(p.x, p.y).Pause(0.05));
         double sending = _game.now;
@@ -188,8 +191,8 @@ public sealed class FeelSession : IDisposable
         Shot("about");
         using (var about = Plan("scene_about")) Press("home on the about page", about, "home", settle: 1.3);
         using (var menu = Plan("Main")) Press("the menu's steering wheel", menu, "volante1", settle: 2.2);
-        using (var drive = Plan("TestCar", () => General.ActualCar = "9")) Press("home in the drive", drive, "home", settle: 1.3);
-        using (var menu = Plan("Main")) Press("a vehicle card", menu, "car_1", settle: 1.5);
+        using (var drive = Plan("TestCar", () => General.ActualCar = "9")) Press("home in the drive (near its edge)", drive, "home", settle: 1.3, off: (-28, 20));
+        using (var menu = Plan("Main")) Press("a vehicle card (35 px off its middle)", menu, "car_1", settle: 1.5, off: (35, -20));
         using (var puzzle = Plan("Puzzle", () => General.ActualCar = "1")) Press("the puzzle's steering wheel", puzzle, "volante", settle: 2.2);
         using (var drive = Plan("TestCar", () => General.ActualCar = "1")) Press("home in the drive", drive, "home", settle: 1.3);
 
