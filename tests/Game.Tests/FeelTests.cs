@@ -65,7 +65,17 @@ public class FeelTests
         Platform.Reset(); Platform.linkOpener = opener;
         try
         {
-            if (button == "next_word") { General.WordsCurrentWord = 1; run.Step(); run.Step(); }   // the word was spoken: it shows
+            // The word was spoken: the arrow shows, and swoops in from beyond the right edge (only
+            // what is drawn can be pressed, so it is pressed once it is in view).
+            if (button == "next_word") { General.WordsCurrentWord = 1; run.Step(); run.Run(0.3f); }
+            // A vehicle card is pressed on its own page.
+            if (button.StartsWith("car_"))
+            {
+                var cube = run.Find("Cube").transform;
+                int onPage = (int.Parse(button[4..]) - 1) / 6;
+                cube.position = new Vector3(20f - 16f * onPage, cube.position.Y, cube.position.Z);
+                run.Step();
+            }
             var recorder = SceneRequestRecorder.Attach();
             var go = run.Find(button);
             var rest = go.transform.localScale;
