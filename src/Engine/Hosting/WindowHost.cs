@@ -85,6 +85,7 @@ public sealed partial class WindowHost : Game, IDrawContext
         SyncScreenSize();
         WatchScenes(_world);
         _world.scenes.LoadNow(_firstScene);
+        ReadScenesAhead(content);
     }
 
     void SyncScreenSize()
@@ -178,7 +179,7 @@ public sealed partial class WindowHost : Game, IDrawContext
             _cam = cam.transform.position;
             w.SortRenderers(_drawList);
             _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, null, ScissorOn);
-            for (int i = 0; i < _drawList.Count; i++)
+            for (int i = FirstShown(_drawList); i < _drawList.Count; i++)
             {
                 try { _drawList[i].Draw(this); }
                 catch (Exception e) { World.Report(_drawList[i], "Draw", e); }
