@@ -10,6 +10,7 @@ public static class Program
     public static void Main()
     {
         AppDomain.CurrentDomain.UnhandledException += (_, e) => Log.Write($"[fatal] {e.ExceptionObject}");
+        GrownUps.Install();
         using var game = new WindowHost("Zorbel", StartScene, typeof(Program).Assembly);
         game.Run();
     }

@@ -9,14 +9,14 @@ using XVector2 = Microsoft.Xna.Framework.Vector2;
 namespace Zorbel.Engine;
 
 /// <summary>The game in a desktop window: MonoGame drives the world's frames and draws it.</summary>
-public sealed class WindowHost : Game, IDrawContext
+public sealed class WindowHost : Game, IDrawContext, IApplicationHost
 {
     readonly GraphicsDeviceManager _graphics;
     readonly string _firstScene;
     World? _world;
     SpriteBatch? _batch;
     readonly List<Renderer> _drawList = new();
-    bool _f11Down;
+    bool _f11Down, _escDown;
     (float x, float y, float w, float h) _vp;
     float _pixelsPerUnit;
     System.Numerics.Vector3 _cam;
@@ -80,8 +80,13 @@ public sealed class WindowHost : Game, IDrawContext
         var (content, audio) = _readAhead.GetAwaiter().GetResult();
         _world = new World(content, headless: false, audio);
         SyncScreenSize();
+        Application.host = this;
         _world.scenes.LoadNow(_firstScene);
     }
+
+    bool IApplicationHost.isFullScreen => _graphics.IsFullScreen;
+    void IApplicationHost.LeaveFullScreen() { if (_graphics.IsFullScreen) _graphics.ToggleFullScreen(); }
+    void IApplicationHost.Quit() => Exit();
 
     void SyncScreenSize()
     {
@@ -103,6 +108,9 @@ public sealed class WindowHost : Game, IDrawContext
         bool f11 = kb.IsKeyDown(Keys.F11);
         if (f11 && !_f11Down) _graphics.ToggleFullScreen();
         _f11Down = f11;
+        bool esc = kb.IsKeyDown(Keys.Escape);
+        if (esc && !_escDown && IsActive) Application.PressEscape();
+        _escDown = esc;
         ReadPointer();
         _world.Step((float)gameTime.ElapsedGameTime.TotalSeconds);
     }

@@ -144,7 +144,7 @@ public sealed class MainScene : ISceneGenerator
 
     static void AddUtilityButtons(BuildContext ctx, SceneFile scene)
     {
-        // Grown-up buttons: small, in one row along the top right, away from the strip.
+        // Grown-up buttons: in one row along the top right, away from the strip.
         var buttons = new (string name, string sprite)[]
         {
             ("music", "ui/music"), ("rating", "ui/rating"), ("share", "ui/share"), ("About_Zorbel", "ui/title_zorbel"),
@@ -152,18 +152,7 @@ public sealed class MainScene : ISceneGenerator
             ("Vorlane_Shapes", "ui/title_shapes"), ("Vorlane_Music", "ui/title_music"),
             ("setting", "ui/setting"), ("email", "ui/email"), ("amazon", "ui/amazon"),
         };
-        const float size = 0.62f, step = 0.78f, y = 5.05f;
-        float x0 = 9.55f - step * (buttons.Length - 1);
-        for (int i = 0; i < buttons.Length; i++)
-        {
-            var (name, sprite) = buttons[i];
-            float s = SpriteFit.Within(ctx, sprite, size, size);
-            var (w, h) = SpriteFit.Size(ctx, sprite, 1f);
-            scene.Add(new SceneObject(name).At(x0 + i * step, y, -1).Scaled(s)
-                .With("SpriteRenderer", ("sprite", sprite), ("sortingOrder", 20))
-                .With("BoxCollider2D", ("size", (w, h)))
-                .With("ButtonScript"));
-        }
+        GrownUps.Row(ctx, scene, buttons);
 
         // The word game: a big friendly button for the child, bottom right.
         {

@@ -1,0 +1,69 @@
+namespace Zorbel.SceneBuilder;
+
+/// <summary>
+/// The grown-ups' controls: the row of ways out along the top of the menu, and the sound panel of
+/// the about page. At 1280x720 a world unit is 64 px: every button's picture is at least 56 px
+/// (0.875 units) across and its collider keeps 16 px (0.25 units) clear of the next one.
+/// </summary>
+public static class GrownUps
+{
+    /// <summary>Round badges are drawn 138 px across in a 150 px picture: the picture's world size.</summary>
+    public const float BadgeSize = 0.98f;
+    public const float Gap = 0.26f;
+    /// <summary>World y of the row's centre: its top 0.15 units under the top of the view.</summary>
+    public const float RowY = 5.625f - 0.15f - BadgeSize / 2f;
+    public const float RowRight = 9.85f;
+
+    /// <summary>Adds the buttons in one row along the top right, clear of the strip and of the page buttons.</summary>
+    public static void Row(BuildContext ctx, SceneFile scene, IReadOnlyList<(string name, string sprite)> buttons)
+    {
+        float step = BadgeSize + Gap;
+        float x0 = RowRight - BadgeSize / 2f - step * (buttons.Count - 1);
+        for (int i = 0; i < buttons.Count; i++)
+        {
+            var (name, sprite) = buttons[i];
+            float s = SpriteFit.Within(ctx, sprite, BadgeSize, BadgeSize);
+            var (w, h) = SpriteFit.Size(ctx, sprite, 1f);
+            scene.Add(new SceneObject(name).At(x0 + i * step, RowY, -1).Scaled(s)
+                .With("SpriteRenderer", ("sprite", sprite), ("sortingOrder", 20))
+                .With("BoxCollider2D", ("size", (w, h)))
+                .With("ButtonScript"));
+        }
+    }
+
+    /// <summary>
+    /// Music and sound-effect volumes, each with a step down, five level marks and a step up, in the
+    /// bottom right corner of the about page. The panel asks the grown-ups' check once per visit.
+    /// </summary>
+    public static SceneObject SoundPanel(BuildContext ctx)
+    {
+        const float key = 0.95f, mark = 0.3f, rowGap = 1.25f;
+        var panel = new SceneObject("sound_panel").At(6.55f, -3.15f, -1).With("SoundPanelScript");
+        panel.Child(Text("sound_title", "Sound for grown-ups", 0.2f, 1.05f, 0.32f, "#2b4c7e"));
+        foreach (var (group, label, y) in new[] { ("music", "Music", 0f), ("effects", "Sounds", -rowGap) })
+        {
+            panel.Child(Text(group + "_label", label, -2.35f, y, 0.34f, "#3a3a3a"));
+            panel.Child(Step(ctx, group + "_down", "gate/step_down", -1.15f, y, key, group, -1));
+            for (int i = 1; i <= 5; i++)
+                panel.Child(new SceneObject(group + "_level_" + i).At(-0.6f + i * 0.36f, y, 0)
+                    .Scaled(mark / 0.4f)
+                    .With("SpriteRenderer", ("sprite", "gate/level_on"), ("sortingOrder", 21)));
+            panel.Child(Step(ctx, group + "_up", "gate/step_up", 1.75f, y, key, group, +1));
+        }
+        return panel;
+    }
+
+    static SceneObject Step(BuildContext ctx, string name, string sprite, float x, float y, float size, string group, int step)
+    {
+        float s = SpriteFit.Within(ctx, sprite, size, size);
+        var (w, h) = SpriteFit.Size(ctx, sprite, 1f);
+        return new SceneObject(name).At(x, y, 0).Scaled(s)
+            .With("SpriteRenderer", ("sprite", sprite), ("sortingOrder", 21))
+            .With("BoxCollider2D", ("size", (w, h)))
+            .With("VolumeButtonScript", ("group", group), ("step", step));
+    }
+
+    static SceneObject Text(string name, string text, float x, float y, float size, string color) =>
+        new SceneObject(name).At(x, y, 0)
+            .With("TextRenderer", ("text", text), ("size", size), ("color", color), ("alignment", "Center"), ("sortingOrder", 21));
+}
