@@ -16,7 +16,8 @@ public sealed class WindowHost : Game, IDrawContext, IApplicationHost
     World? _world;
     SpriteBatch? _batch;
     readonly List<Renderer> _drawList = new();
-    bool _f11Down, _escDown;
+    bool _f11Down;
+    volatile bool _escapeQueued, _escapeHeld;
     (float x, float y, float w, float h) _vp;
     float _pixelsPerUnit;
     System.Numerics.Vector3 _cam;
@@ -40,6 +41,10 @@ public sealed class WindowHost : Game, IDrawContext, IApplicationHost
         IsMouseVisible = true;
         Window.Title = title;
         Window.AllowUserResizing = true;
+        // Key events, unlike the polled state, keep a press that is let go before the next frame;
+        // a held key's repeats count once.
+        Window.KeyDown += (_, e) => { if (e.Key == Keys.Escape && !_escapeHeld) { _escapeHeld = true; _escapeQueued = true; } };
+        Window.KeyUp += (_, e) => { if (e.Key == Keys.Escape) _escapeHeld = false; };
         // While the window opens: find the content, open the audio device, read the first scene
         // and start decoding its pictures.
         _readAhead = Task.Run(() =>
@@ -108,9 +113,7 @@ public sealed class WindowHost : Game, IDrawContext, IApplicationHost
         bool f11 = kb.IsKeyDown(Keys.F11);
         if (f11 && !_f11Down) _graphics.ToggleFullScreen();
         _f11Down = f11;
-        bool esc = kb.IsKeyDown(Keys.Escape);
-        if (esc && !_escDown && IsActive) Application.PressEscape();
-        _escDown = esc;
+        if (_escapeQueued) { _escapeQueued = false; Application.PressEscape(); }
         ReadPointer();
         _world.Step((float)gameTime.ElapsedGameTime.TotalSeconds);
     }

@@ -24,8 +24,11 @@ public class ParentalGate : Behaviour
 
     /// <summary>Whether ways out ask first; the build setting, changed only by tests.</summary>
     public static bool isOn { get; internal set; } = Settings.parentalGate;
-    /// <summary>Where the numbers to tap come from (tests seed it).</summary>
-    internal static Random codes = new();
+    /// <summary>
+    /// Where the numbers to tap come from. The real-window tests fix them with ZORBEL_GATE_SEED, as
+    /// a tester would need to know them; they still have to be tapped.
+    /// </summary>
+    internal static Random codes = int.TryParse(Environment.GetEnvironmentVariable("ZORBEL_GATE_SEED"), out int seed) ? new Random(seed) : new Random();
     /// <summary>The open card, if any.</summary>
     public static ParentalGate? current { get; private set; }
 
@@ -51,6 +54,7 @@ public class ParentalGate : Behaviour
         if (!isOn) { pass(); return; }
         if (current != null && current.isAlive && !current._closed) return;
         current = Build(purpose, pass);
+        Log.Write("[gate] asks the grown-ups before: " + purpose);
     }
 
     /// <summary>Closes the open card, if any, without passing.</summary>
@@ -78,7 +82,7 @@ public class ParentalGate : Behaviour
         var gate = root.AddComponent<ParentalGate>();
         gate.purpose = purpose;
         gate._pass = pass;
-        gate.code = NewCode();
+        gate.code = NewCode(codes);
 
         // The shade over the whole window (letterbox bars included): a tap on it closes the card.
         var shade = Part(root, "gate_shade", "gate/shade", Vector3.Zero, new Vector2(40f / 0.08f, 30f / 0.08f), Order);
@@ -91,7 +95,7 @@ public class ParentalGate : Behaviour
         card.AddComponent<BoxCollider2D>().size = new Vector2(12.7f, 8.3f);
 
         Label(root, "gate_title", "For grown-ups", new Vector3(0, 3.3f, -0.2f), 0.75f, "#1f3a68");
-        Label(root, "gate_purpose", "To " + purpose + ", tap these numbers:", new Vector3(0, 1.95f, -0.2f), 0.45f, "#3a3450");
+        Label(root, "gate_purpose", "To " + purpose + ", tap these numbers:", new Vector3(0, 1.95f, -0.2f), 0.46f, "#3a3450");
         Label(root, "gate_words", Spoken(gate.code), new Vector3(0, 1.12f, -0.2f), 0.72f, "#c2185b");
 
         gate._slots = new TextRenderer[CodeLength];
@@ -122,13 +126,13 @@ public class ParentalGate : Behaviour
         return gate;
     }
 
-    static int[] NewCode()
+    /// <summary>Three different numbers, never in a plain run up or down, drawn from the source.</summary>
+    public static int[] NewCode(Random source)
     {
-        // Three different numbers, never in a plain run up or down.
         while (true)
         {
             var c = new int[CodeLength];
-            for (int i = 0; i < CodeLength; i++) c[i] = codes.Next(10);
+            for (int i = 0; i < CodeLength; i++) c[i] = source.Next(10);
             if (c.Distinct().Count() < CodeLength) continue;
             if (c[1] - c[0] == c[2] - c[1] && Math.Abs(c[1] - c[0]) == 1) continue;
             return c;

@@ -10,13 +10,13 @@ public static class WaysOut
     /// <summary>What a button of that name is about to do, or null when it is the child's own.</summary>
     public static string? Purpose(string buttonName) => buttonName switch
     {
-        "music" => "switch the music on or off",
+        "music" => "switch the music",
         "rating" or "rate" or "btnRate" => "rate Zorbel",
         "share" => "share Zorbel",
-        "About_Zorbel" => "open Zorbel in the store",
+        "About_Zorbel" => "see Zorbel in the store",
         "email" => "write to us",
         "amazon" => "visit our shop",
-        _ => Settings.OtherTitleStorePage(buttonName) != null ? "see our other game in the store" : null,
+        _ => Settings.OtherTitleStorePage(buttonName) != null ? "see our other game" : null,
     };
 
     /// <summary>Runs the button's action, behind the grown-ups' check when the button is a way out.</summary>

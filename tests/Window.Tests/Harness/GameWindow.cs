@@ -36,7 +36,7 @@ public sealed class GameWindow : IDisposable
     }
 
     /// <summary>Starts the game found under <paramref name="gameRoot"/> (its working directory).</summary>
-    public static GameWindow Start(VirtualDisplay display, string gameRoot, string outDir)
+    public static GameWindow Start(VirtualDisplay display, string gameRoot, string outDir, IReadOnlyDictionary<string, string>? environment = null)
     {
         Directory.CreateDirectory(outDir);
         var dll = Path.Combine(gameRoot, "src", "Game", "bin", "Release", "net10.0", "Zorbel.dll");
@@ -59,6 +59,7 @@ public sealed class GameWindow : IDisposable
         // machine from everyone else. The swipe's glide depends on which frame sees the last
         // movement, so the frame rate is part of what is being played.
         if (!psi.Environment.ContainsKey("LP_NUM_THREADS")) psi.Environment["LP_NUM_THREADS"] = "1";
+        foreach (var (k, v) in environment ?? new Dictionary<string, string>()) psi.Environment[k] = v;
         var clock = Stopwatch.StartNew();
         var p = Process.Start(psi) ?? throw new InvalidOperationException("cannot start the game");
         var game = new GameWindow(p, display, clock, log, recording, logPath);
@@ -97,6 +98,8 @@ public sealed class GameWindow : IDisposable
     }
 
     public bool alive => !_process.HasExited;
+    /// <summary>Waits at most the given seconds for the game to end; true if it has.</summary>
+    public bool WaitForExit(double seconds) => _process.WaitForExit(TimeSpan.FromSeconds(seconds));
     public string exitDescription => _process.HasExited ? $"exited with code {_process.ExitCode} at {now:F1} s" : "running";
 
     public string logText { get { lock (_logLock) return _logText.ToString(); } }
