@@ -126,6 +126,9 @@ public sealed class GateWindowTests
             : (rng.Next(1280), rng.Next(720));
         while (game.now < until && game.alive)
         {
+            // Now and then a grown-up brings the child back to the menu with the home button
+            // (top left in the puzzle, the drive and the word game), where the ways out are.
+            if (gestures % 10 == 9) { game.Play(new Gesture().MoveTo(55, 52).Down().Pause(0.08).Up().Pause(0.8)); gestures++; continue; }
             var (x, y) = Anywhere();
             var g = new Gesture().MoveTo(x, y).Down();
             switch (rng.Next(3))
@@ -138,7 +141,8 @@ public sealed class GateWindowTests
             game.Play(g);
             gestures++;
         }
-        Check(game.alive, $"the game ran through {gestures} random taps and sweeps; the card opened {Cards(game.logText) - cardsBefore} times");
+        int cards = Cards(game.logText) - cardsBefore;
+        Check(game.alive && cards > 0, $"the game ran through {gestures} random taps and sweeps; the card opened {cards} times");
         Check(Opened() == string.Concat(Enumerable.Repeat(share, mails)), $"{gestures} random taps and sweeps opened nothing (opener got {Opened().Split('\n', StringSplitOptions.RemoveEmptyEntries).Length} links, {mails} from the grown-up)");
         game.Screenshot(Path.Combine(dir, "after-random-taps.png"));
 
