@@ -9,12 +9,17 @@ public interface IBenchmark
     bool Run(TextWriter output);
 }
 
-/// <summary>Runs every benchmark of this assembly, or those whose names are given.</summary>
+/// <summary>Runs every benchmark of this assembly, or those whose names are given (--pairs N: pairs of the window benchmark).</summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
-        if (args.Length == 2 && args[0] == "--first-frame") return StartupBench.RunChild(args[1]);
+        int pairsAt = Array.IndexOf(args, "--pairs");
+        if (pairsAt >= 0 && pairsAt + 1 < args.Length && int.TryParse(args[pairsAt + 1], out int n) && n > 0)
+        {
+            WindowBench.pairs = n;
+            args = args.Where((_, i) => i != pairsAt && i != pairsAt + 1).ToArray();
+        }
         var all = typeof(Program).Assembly.GetTypes()
             .Where(t => typeof(IBenchmark).IsAssignableFrom(t) && !t.IsAbstract && !t.IsInterface)
             .Select(t => (IBenchmark)Activator.CreateInstance(t)!)

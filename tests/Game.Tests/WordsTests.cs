@@ -90,7 +90,7 @@ public class WordsTests
             Assert.Equal(Color.white, tile.GetComponent<SpriteRenderer>()!.sharedMaterial.color);
             // The tile stays loose where the scene put it, at its scene scale and order.
             Assert.Null(tile.transform.parent);
-            Assert.Equal(-2.5f, tile.transform.position.Y, 4);
+            Assert.Equal(-1.45f, tile.transform.position.Y, 4);
             Assert.Equal(10, tile.GetComponent<SpriteRenderer>()!.sortingOrder);
             // Outline and tile are drawn the same size.
             Assert.Equal(tile.transform.lossyScale.X, outline.transform.lossyScale.X, 4);

@@ -25,6 +25,8 @@ public sealed class Build
         Gate.Build(sprites);
         Scenery.Build(sprites);
         Letters.Build(sprites);
+        FeelArt.Build(sprites);
+        WordPictures.Build(sprites);
         var boy = Boy.Build(sprites);
         output.AddJson("data/boy.json", new
         {
@@ -34,6 +36,7 @@ public sealed class Build
             states = boy.Select(b => new { name = b.Name, frames = b.Frames, loop = b.Loop, next = b.Next }),
         });
         ContactSheet.Write(output, sheets, sprites.Pictures);
+        FeelSheet.Write(output, sheets, sprites.Pictures);
         LicenseFiles();
         if (!ArtOnly)
         {

@@ -34,9 +34,12 @@ public static class Program
         var generators = typeof(Program).Assembly.GetTypes()
             .Where(t => typeof(ISceneGenerator).IsAssignableFrom(t) && !t.IsAbstract && !t.IsInterface)
             .OrderBy(t => t.FullName, StringComparer.Ordinal);
+        var scenes = new List<SceneFile>();
         foreach (var t in generators)
-            foreach (var scene in ((ISceneGenerator)Activator.CreateInstance(t)!).Generate(ctx))
-                result.Add(scene.Name, scene.ToJson());
+            scenes.AddRange(((ISceneGenerator)Activator.CreateInstance(t)!).Generate(ctx));
+        // The finishing touches that several scenes share (see Feel/), over what the generators made.
+        foreach (var scene in scenes) Feel.FeelLayer.Apply(scene, ctx);
+        foreach (var scene in scenes) result.Add(scene.Name, scene.ToJson());
         return result;
     }
 

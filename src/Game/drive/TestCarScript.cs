@@ -159,14 +159,18 @@ public class TestCarScript : Behaviour
 
         GameObject.Find("Main Camera")!.GetComponent<CompleteCameraController>()!.player = GameObject.Find("CarBody" + n)!;
 
-        string horn;
-        if (n == "27") horn = "firetruck";
-        else if (n == "21") horn = "siren";
-        else if (n == "9") horn = "truck_horn1";
-        else if (n == "13") horn = "truck_horn2";
-        else if (n == "3") horn = "truck_horn3";
-        else horn = "car_horn2";
-        AudioSource.PlayClipAtPoint(Resources.Load<AudioClip>(horn), Vector3.Zero, 0.3f);
+        AudioSource.PlayClipAtPoint(Resources.Load<AudioClip>(hornFor(n)), Vector3.Zero, 0.3f);
+    }
+
+    /// <summary>The horn of a vehicle: the first identifier that matches wins.</summary>
+    public static string hornFor(string n)
+    {
+        if (n == "27") return "firetruck";
+        if (n == "21") return "siren";
+        if (n == "9") return "truck_horn1";
+        if (n == "13") return "truck_horn2";
+        if (n == "3") return "truck_horn3";
+        return "car_horn2";
     }
 
     static GameObject vehicle() => GameObject.Find("CarBody" + General.ActualCar)!;

@@ -15,8 +15,9 @@ public static class Scenery
         s.Add("splash/background", W, H, Splash);
         s.Add("title/background_loading", W, H, c => Meadow(c, Ink.Hex("#5CC2FF"), Ink.Hex("#C9F0FF"), sun: true, seed: 1));
         s.Add("menu/background", W, H, c => Meadow(c, Ink.Hex("#6CCBFF"), Ink.Hex("#DDF6FF"), sun: false, seed: 2));
-        // The word game's sky keeps its top clear for the row of letter outlines.
-        s.Add("words/background", W, H, c => Meadow(c, Ink.Hex("#7FD3FF"), Ink.Hex("#E4F8FF"), sun: false, seed: 5, cloudsFrom: 420, cloudsTo: 560));
+        // The word game's sky: the row of letter outlines across its middle and the word's picture
+        // above them in the centre, so the clouds stay near the top, to the sides.
+        s.Add("words/background", W, H, c => Meadow(c, Ink.Hex("#7FD3FF"), Ink.Hex("#E4F8FF"), sun: false, seed: 5, cloudsFrom: 70, cloudsTo: 150, clearMiddle: 340));
         s.Add("puzzle/background", W, H, Playroom);
         s.Add("about/background", W, H, About);
         s.Add("drive_background", W, H, c => Meadow(c, Ink.Hex("#58BDF8"), Ink.Hex("#D2F3FF"), sun: true, seed: 3));
@@ -56,22 +57,25 @@ public static class Scenery
         Fill(c, Ink.Circle(x + r * 0.55f, y + r * 0.2f, r * 0.12f), Ink.Hex("#FF9E9E80"));
     }
 
-    private static void Clouds(SKCanvas c, Audio.Rng rng, int n, float yMax, float yMin = 90)
+    private static void Clouds(SKCanvas c, Audio.Rng rng, int n, float yMax, float yMin = 90, float clearHalfWidth = 0)
     {
         for (int i = 0; i < n; i++)
         {
             var w = rng.Range(220, 380);
-            using var cl = Cloud(rng.Range(100, W - 100), rng.Range(yMin, yMax), w);
+            var x = rng.Range(100, W - 100);
+            // Clouds whose middle falls in the clear band round the centre move to its nearer edge.
+            if (MathF.Abs(x - W / 2f) < clearHalfWidth) x = W / 2f + MathF.CopySign(clearHalfWidth, x - W / 2f);
+            using var cl = Cloud(x, rng.Range(yMin, yMax), w);
             Blob(c, cl, Ink.White, 6, gloss: false);
         }
     }
 
-    private static void Meadow(SKCanvas c, SKColor top, SKColor bottom, bool sun, int seed, float cloudsFrom = 90, float cloudsTo = 360)
+    private static void Meadow(SKCanvas c, SKColor top, SKColor bottom, bool sun, int seed, float cloudsFrom = 90, float cloudsTo = 360, float clearMiddle = 0)
     {
         var rng = new Audio.Rng((ulong)seed);
         VGradient(c, new SKRect(0, 0, W, H), top, bottom);
         if (sun) Sun(c, 1650, 210, 110);
-        Clouds(c, rng, 4, cloudsTo, cloudsFrom);
+        Clouds(c, rng, 4, cloudsTo, cloudsFrom, clearMiddle);
         var far = Hills(W, 700, 60, 1.5f, seed, H);
         Blob(c, far, Ink.Hex("#A6E38B"), 7);
         var mid = Hills(W, 800, 50, 2.2f, seed * 2.1f, H);
@@ -131,7 +135,9 @@ public static class Scenery
         for (int y = 60; y < 860; y += 110)
             for (int x = (y / 110) % 2 == 0 ? 60 : 115; x < W; x += 110)
                 Fill(c, Ink.Circle(x, y, 14), Ink.Hex("#FFFFFF66"));
-        // Bunting along the top of the wall, clear of every place a piece can lie.
+        // Bunting along the top of the wall, clear of every place a piece can lie, and starting
+        // right of the home button in the top left corner (its pin at x BuntingFrom).
+        const float BuntingFrom = 196;
         var flagColours = new[] { Red, Orange, Gold, Green, Blue, Purple, Pink };
         using (var cord = Ink.Stroke(6, Ink.Hex("#8A6A4A")))
         {
@@ -139,9 +145,17 @@ public static class Scenery
             sag.MoveTo(-20, 30);
             sag.QuadTo(W / 4f, 110, W / 2f, 30);
             sag.QuadTo(W * 3 / 4f, 110, W + 20, 30);
+            c.Save();
+            c.ClipRect(new SKRect(BuntingFrom, 0, W, 200));
             c.DrawPath(sag, cord);
+            c.Restore();
         }
-        for (int i = 0; i < 22; i++)
+        {
+            float u = BuntingFrom / (W / 2f);
+            using var pin = Ink.Circle(BuntingFrom, 30 + 80 * 4 * u * (1 - u) * 0.5f - 6, 11);
+            Blob(c, pin, Red, 5);
+        }
+        for (int i = 2; i < 22; i++)
         {
             float x = 40 + i * 92f;
             float u = (x % (W / 2f)) / (W / 2f);

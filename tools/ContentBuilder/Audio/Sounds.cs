@@ -11,6 +11,7 @@ public static class Sounds
     {
         var jobs = new List<(string Path, Func<float[]> Make, bool Trim)>();
         foreach (var (path, make, loop) in Effects.All()) jobs.Add((path, make, !loop));
+        foreach (var (path, make, loop) in FeelSounds.All()) jobs.Add((path, make, !loop));
         jobs.Add(("music/theme", Music.Theme, false));
         foreach (var (path, text) in Speech.All()) jobs.Add((path, () => Speech.Say(text), false));
 

@@ -671,9 +671,12 @@ public static class Models
         for (int i = 0; i < 4; i++) body.Add(In(O(-1.25f + i * 0.6f, 1.95f, 0.19f), Ink.Glass, 0.8f));
         body.AddRange(Glass(P(0.08f, 1.15f, 1.95f, 1.9f, 1.95f, 2.1f, 2.15f, 1.3f, 2.4f)));
         yield return Piece("body", body);
+        // A long wing swept back from the middle of the body, its tip towards the viewer, with
+        // the flap line along its back edge and a light at the tip: it reads as a wing, not a fin.
         yield return Piece("wing",
-            S(P(0.25f, -0.85f, 1.75f, 0.95f, 1.75f, 0.35f, 0.3f, -0.45f, 0.25f), k.Second, shine: true),
-            L(1, -0.55f, 0.55f, 0.45f, 0.55f)).Z(2);
+            S(P(0.22f, -0.75f, 1.72f, 1.15f, 1.72f, -0.55f, 0.22f, -1.75f, 0.1f, -1.6f, 0.4f), k.Second, shine: true),
+            L(1, -1.25f, 0.55f, -0.15f, 1.5f),
+            In(O(-1.55f, 0.28f, 0.1f), Ink.TailLamp, 0.6f)).Z(2);
         yield return Piece("tail",
             S(P(0.2f, -2.9f, 2.2f, -2.0f, 2.2f, -2.55f, 3.5f, -3.2f, 3.55f), k.Second),
             S(P(0.12f, -3.3f, 1.75f, -1.85f, 1.8f, -2.1f, 2.15f, -3.4f, 2.15f), k.Second)).Z(0);

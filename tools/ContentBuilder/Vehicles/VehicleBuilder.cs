@@ -58,11 +58,12 @@ public static class VehicleBuilder
         var model = Scaled(natural, FitScale(natural, src.Id));
         var ordered = model.Pieces.Select((p, i) => (p, i)).OrderBy(t => t.p.Order).ThenBy(t => t.i).Select(t => t.p).ToList();
 
-        // Outline: the whole vehicle's silhouette in one translucent dark colour.
+        // Outline: the whole vehicle's silhouette in one dark colour.
         using var all = Ink.Union(model.Pieces.Select(p => p.Silhouette));
         var outFrame = PieceArt.FrameFor(PieceArt.Bounds(all), Ppu);
         Check(outFrame.UnitsWide <= OutlineMaxW && outFrame.UnitsHigh <= OutlineMaxH, $"{src.Id} outline {outFrame.Width}x{outFrame.Height}");
-        var outline = PieceArt.Render(outFrame, cv => PieceArt.DrawSolid(cv, all, Ink.ShadowColor));
+        // Opaque, so the wallpaper never shows through the silhouette.
+        var outline = PieceArt.Render(outFrame, cv => PieceArt.DrawSolid(cv, all, Ink.ShadowColor.WithAlpha(0xFF)));
         var outlinePath = $"puzzle/{src.Id}/shadow";
         output.AddResource(outlinePath, ".png", Png.Encode(outline));
 

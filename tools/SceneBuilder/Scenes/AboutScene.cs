@@ -23,20 +23,23 @@ public sealed class AboutScene : ISceneGenerator
             "The buttons with the small pictures at the top are for grown-ups:",
             "they open the app store, a mail to us or our shop in your browser.",
         }), 0, 1.3f, 0.3f, "#3a3a3a"));
+        // Credits large and dark enough to read: capitals about 15 px high at 1280 x 720.
         scene.Add(Text("credits", string.Join("\n", new[]
         {
             "Made by Vorlane. Every picture, sound, tune and voice was made for this game.",
-            "Voice: flite (Carnegie Mellon University, free licence). Lettering: Quicksand, SIL Open Font License 1.1.",
-            "Built with MonoGame (Microsoft Public License), Aether.Physics2D (MIT), NVorbis (MIT), FontStashSharp (MIT).",
-        }), 0, -1.35f, 0.24f, "#555555"));
+            "Voice: flite (Carnegie Mellon University, free licence).",
+            "Lettering: Quicksand, SIL Open Font License 1.1.",
+            "Built with MonoGame (Microsoft Public License), Aether.Physics2D (MIT),",
+            "NVorbis (MIT) and FontStashSharp (MIT).",
+        }), 0, -0.95f, 0.33f, "#2b2b38"));
 
         // A rate button for parents: the app's page in the store that matches the device.
         var (rw, rh) = context.SpriteSize("ui/rating");
-        scene.Add(new SceneObject("rate").At(0, -3.1f, -1).Scaled(0.7f)
+        scene.Add(new SceneObject("rate").At(0, -3.95f, -1).Scaled(0.7f)
             .With("SpriteRenderer", ("sprite", "ui/rating"), ("sortingOrder", 20))
             .With("CircleCollider2D", ("radius", MathF.Max(rw, rh) / 2f))
             .With("RateScript"));
-        scene.Add(Text("rate_label", "Rate Zorbel", 0, -3.85f, 0.26f, "#555555"));
+        scene.Add(Text("rate_label", "Rate Zorbel", 0, -4.7f, 0.3f, "#2b2b38"));
 
         scene.Add(GrownUps.SoundPanel(context));
 

@@ -20,7 +20,11 @@ public sealed class WordsScene : ISceneGenerator
     /// <summary>World height of a letter picture on screen.</summary>
     const float LetterSize = 2.2f;
     /// <summary>The loose tiles' row, below the outlines (which stand at y 5).</summary>
-    const float TileRowY = -2.5f;
+    const float TileRowY = -1.45f;
+    /// <summary>The view's centre: high enough that the word's picture fits above the outlines.</summary>
+    const float ViewY = 3.25f;
+    /// <summary>Height of the word's picture, and where it stands: just above the outlines' tops (y 6.1).</summary>
+    const float PictureSize = 2.8f, PictureY = 7.75f;
     /// <summary>Where tile 1..6 waits: spread over the row, not in word order.</summary>
     static readonly float[] TileX = [1.5f, -4.5f, 4.5f, -7.5f, -1.5f, 7.5f];
 
@@ -28,13 +32,13 @@ public sealed class WordsScene : ISceneGenerator
     {
         var scene = new SceneFile("Words") { ClearColor = "#fdf3d8" };
 
-        // Shows x from −11 to 11 and y from about −5.9 to 6.4: room for six outlines from x −8 to 9
-        // at y 5 and the tile row below.
-        scene.Add(new SceneObject("Main Camera").At(0, 0.25f, -10).With("Camera", ("orthographicSize", 6.1875f)));
+        // Shows x from −11 to 11 and y from about −2.9 to 9.4: the word's picture at the top, six
+        // outlines from x −8 to 9 at y 5 under it and the tile row below.
+        scene.Add(new SceneObject("Main Camera").At(0, ViewY, -10).With("Camera", ("orthographicSize", 6.1875f)));
 
         var (bgW, bgH) = context.SpriteSize("words/background");
         float bgScale = bgW > 0 ? Round(MathF.Max(22.5f / bgW, 12.6f / bgH)) : 1f;
-        scene.Add(new SceneObject("background").At(0, 0.25f, 5).Scaled(bgScale)
+        scene.Add(new SceneObject("background").At(0, ViewY, 5).Scaled(bgScale)
             .With("SpriteRenderer", ("sprite", "words/background"), ("sortingOrder", -10)));
 
         // Letter pictures are square; their size decides the scale of everything letter-sized.
@@ -59,8 +63,13 @@ public sealed class WordsScene : ISceneGenerator
 
         scene.Add(new SceneObject("WordsController").With("WordsScript"));
 
-        scene.Add(Button("home", "ui/home", -9.8f, 5.2f, context).With("HomeButtonScript"));
-        scene.Add(Button("next_word", "ui/next_word", 9.6f, -4.6f, context)
+        // The picture of the word, shown once the word is spoken.
+        scene.Add(new SceneObject("word_picture").At(0, PictureY, -0.5f)
+            .With("SpriteRenderer", ("sortingOrder", 55))
+            .With("WordPictureScript", ("size", PictureSize)));
+
+        scene.Add(Button("home", "ui/home", -9.8f, ViewY + 4.95f, context).With("HomeButtonScript"));
+        scene.Add(Button("next_word", "ui/next_word", 9.6f, ViewY - 4.85f, context)
             .With("SceneLoadButton", ("sceneName", "Words"))
             .With("NextWordButtonScript"));
 

@@ -1,0 +1,201 @@
+using System.Diagnostics;
+using System.Globalization;
+using Zorbel;
+using Zorbel.Bench;
+using Zorbel.Engine;
+
+/// <summary>
+/// Loaded into the built game by the window benchmark (DOTNET_STARTUP_HOOKS), before the game's
+/// own Main: reports the first frames, then rides along the whole road in the game's own world
+/// and reports what it measured on the output, one line per figure.
+/// </summary>
+public static class StartupHook
+{
+    public static void Initialize()
+    {
+        WindowHost.FirstFrameDrawn += () => RoadProbe.Say(FormattableString.Invariant($"first-frame-ms {WindowHost.firstFrameMs:F1}"));
+        WindowHost.FirstSceneFrameDrawn += () =>
+        {
+            RoadProbe.Say(FormattableString.Invariant($"scene-frame-ms {WindowHost.firstSceneFrameMs:F1}"));
+            var go = new GameObject("bench road probe");
+            GameObject.DontDestroyOnLoad(go);
+            go.AddComponent<RoadProbe>();
+        };
+    }
+}
+
+namespace Zorbel.Bench
+{
+    /// <summary>
+    /// Rides the road a child takes (splash, title over the menu, the menu standing still, a
+    /// puzzle, its drive with the pedal held by real X input from the benchmark, the menu, the
+    /// word game) and times every frame on the way: the frame time, the bytes the main thread
+    /// allocated in the frame outside this probe, and the scene it belonged to.
+    /// </summary>
+    public sealed class RoadProbe : Behaviour
+    {
+        /// <summary>Frames after a scene change that count as the change; the rest are steady.</summary>
+        public const int ChangeFrames = 30;
+        const int Capacity = 1 << 16;
+        /// <summary>The vehicle of the road (the window play-through's, which has a drive).</summary>
+        public const string Car = "32";
+
+        readonly double[] _frameMs = new double[Capacity];
+        readonly long[] _bytes = new long[Capacity];
+        readonly List<(string scene, int firstFrame, long totalBytesAtStart)> _segments = new();
+        int _frames;
+        long _lastTick, _lastBytes;
+        int _loads = -1;
+        double _sceneSince;
+        string _phase = "splash";
+        bool _titleSeen;
+        long _fpsFrames; double _fpsFrom = double.NaN;
+
+        internal static void Say(string line) { Console.WriteLine(line); Console.Out.Flush(); }
+
+        static double Now => Stopwatch.GetTimestamp() * 1000.0 / Stopwatch.Frequency;
+
+        protected override void Update()
+        {
+            long bytesNow = GC.GetAllocatedBytesForCurrentThread();
+            double now = Now;
+            var world = World.Current!;
+            if (_lastTick != 0 && _frames < Capacity)
+            {
+                _frameMs[_frames] = now - _lastTick * 1000.0 / Stopwatch.Frequency;
+                _bytes[_frames] = bytesNow - _lastBytes;
+                _frames++;
+            }
+            _lastTick = Stopwatch.GetTimestamp();
+            if (world.scenes.loadCount != _loads)
+            {
+                _loads = world.scenes.loadCount;
+                // The frame just measured ended with the load: it is the change's first frame.
+                Entered(world.scenes.activeSceneName);
+                _segments.Add((Label(world.scenes.activeSceneName), Math.Max(0, _frames - 1), GC.GetTotalAllocatedBytes(false)));
+                _sceneSince = now;
+            }
+            Drive(world, now - _sceneSince);
+            // Whatever this probe allocated stays out of the next frame's count.
+            _lastBytes = GC.GetAllocatedBytesForCurrentThread();
+        }
+
+        void Entered(string scene)
+        {
+            switch (scene)
+            {
+                case "Main" when _phase == "splash": _phase = "title"; _titleSeen = true; break;
+                case "Main" when _phase == "title": _phase = "menu"; break;
+                case "Puzzle": _phase = "puzzle"; break;
+                case "TestCar": _phase = "drive"; break;
+                case "Main" when _phase == "drive": _phase = "back"; break;
+                case "Words": _phase = "words"; break;
+            }
+        }
+
+        /// <summary>The scene's name on the road, one word: "Main+title", "Main", "Main-again".</summary>
+        string Label(string scene) => scene != "Main" ? scene : _phase == "title" ? "Main+title" : _phase == "back" ? "Main-again" : "Main";
+
+        bool _idleBegun, _idleEnded, _solved, _pressed, _released, _wordsAsked, _done;
+
+        void Drive(World world, double ms)
+        {
+            switch (_phase)
+            {
+                case "title":
+                    // Frames per second while the title plays over the menu.
+                    if (ms >= 1000 && double.IsNaN(_fpsFrom)) { _fpsFrom = ms; _fpsFrames = FramesDrawn(); }
+                    if (ms >= 5000 && _fpsFrames > 0)
+                    {
+                        Say(FormattableString.Invariant($"fps {(FramesDrawn() - _fpsFrames) * 1000.0 / (ms - _fpsFrom):F1}"));
+                        _fpsFrames = 0;
+                    }
+                    break;
+                case "menu":
+                    // The menu standing still: the benchmark reads the process's CPU time meanwhile.
+                    if (ms >= 1500 && !_idleBegun) { _idleBegun = true; Say("idle-begin " + Rss("VmRSS")); }
+                    if (ms >= 4500 && !_idleEnded)
+                    {
+                        _idleEnded = true;
+                        Say("idle-end");
+                        General.KidsScore = 0;
+                        General.ActualCar = Car;
+                        Scenes.LoadScene("Puzzle");
+                    }
+                    break;
+                case "puzzle":
+                    // The five pieces in: the puzzle counts them in the shared score.
+                    if (ms >= 1500 && !_solved) { _solved = true; General.KidsScore = 5; }
+                    break;
+                case "drive":
+                    if (ms >= 1000 && !_pressed)
+                    {
+                        _pressed = true;
+                        var pedal = GameObject.Find("pedal");
+                        var cam = Camera.main;
+                        if (pedal != null && cam != null)
+                        {
+                            var p = cam.WorldToScreenPoint(pedal.transform.position);
+                            Say(string.Create(CultureInfo.InvariantCulture, $"press {(int)p.X} {world.screenHeight - (int)p.Y}"));
+                        }
+                    }
+                    if (General.FinishRace && !_released) { _released = true; Say("release"); }
+                    if (ms > 60000 && !_released) { _released = true; Say("release"); Say("note the drive did not reach the finish in 60 s"); Scenes.LoadScene("Main"); }
+                    break;
+                case "back":
+                    if (ms >= 1500 && !_wordsAsked) { _wordsAsked = true; Scenes.LoadScene("Words"); }
+                    break;
+                case "words":
+                    if (ms >= 3000 && !_done) { _done = true; Report(); Environment.Exit(0); }
+                    break;
+            }
+            if (!_titleSeen && ms > 15000 && !_done) { _done = true; Say("note the title never came"); Report(); Environment.Exit(0); }
+        }
+
+        /// <summary>Frames the window drew; frames stepped where the host does not count its drawings (older builds).</summary>
+        static long FramesDrawn() =>
+            typeof(WindowHost).GetField("framesDrawn", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)?.GetValue(null) is long n ? n : Time.frameCount;
+
+        static string Rss(string field)
+        {
+            foreach (var line in File.ReadLines("/proc/self/status"))
+                if (line.StartsWith(field + ":", StringComparison.Ordinal))
+                    return (long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture) / 1024.0).ToString("F0", CultureInfo.InvariantCulture);
+            return "nan";
+        }
+
+        /// <summary>
+        /// One line per scene visit: "change SCENE longest-frame-ms median-frame-ms" for its first
+        /// frames, "steady SCENE frames allocating-frames mean-bytes max-bytes all-threads-mean-bytes"
+        /// for the rest; then the peak resident memory of the whole road.
+        /// </summary>
+        void Report()
+        {
+            long totalEnd = GC.GetTotalAllocatedBytes(false);
+            for (int s = 0; s < _segments.Count; s++)
+            {
+                var (scene, first, total0) = _segments[s];
+                int end = s + 1 < _segments.Count ? _segments[s + 1].firstFrame : _frames;
+                int changeEnd = Math.Min(end, first + ChangeFrames);
+                double longest = 0;
+                for (int i = first; i < changeEnd; i++) longest = Math.Max(longest, _frameMs[i]);
+                var steadyMs = new List<double>();
+                long sum = 0, max = 0; int allocating = 0, n = 0;
+                for (int i = changeEnd; i < end; i++)
+                {
+                    n++; steadyMs.Add(_frameMs[i]);
+                    sum += _bytes[i]; max = Math.Max(max, _bytes[i]);
+                    if (_bytes[i] > 0) allocating++;
+                }
+                steadyMs.Sort();
+                double median = steadyMs.Count > 0 ? steadyMs[steadyMs.Count / 2] : double.NaN;
+                long total1 = s + 1 < _segments.Count ? _segments[s + 1].totalBytesAtStart : totalEnd;
+                string name = scene;
+                if (s > 0) Say(FormattableString.Invariant($"change {name} {longest:F1} {median:F1}"));
+                Say(FormattableString.Invariant($"steady {name} {n} {allocating} {(n > 0 ? sum / (double)n : 0):F1} {max} {(end > first ? (total1 - total0) / (double)(end - first) : 0):F0}"));
+            }
+            Say("rss-peak-mb " + Rss("VmHWM"));
+            Say("done");
+        }
+    }
+}
