@@ -63,6 +63,7 @@ public class FeelTests
         using var run = Open(scene);
         var opener = new RecordingOpener();
         Platform.Reset(); Platform.linkOpener = opener;
+        ParentalGate.isOn = false;   // the action at once, as without the grown-ups' check (GateTests has it with the check)
         try
         {
             if (button == "next_word") { General.WordsCurrentWord = 1; run.Step(); run.Step(); }   // the word was spoken: it shows
@@ -114,7 +115,7 @@ public class FeelTests
             }
             Assert.Empty(run.Errors);
         }
-        finally { Platform.Reset(); }
+        finally { Platform.Reset(); ParentalGate.isOn = Settings.parentalGate; }
     }
 
     [Fact]
