@@ -135,6 +135,30 @@ public class GateTests : IDisposable
         }
     }
 
+    [Fact]
+    public void The_banner_asks_before_it_opens_the_link_from_the_makers_server()
+    {
+        const string link = "https://play.google.com/store/apps/details?id=com.vorlane.animals";
+        using var server = new LocalServer();
+        server.Serve("/ads/setup.txt", $"v1\nad,{server.Url("/b.png")},{link}\n");
+        server.Serve("/b.png", TestPng.Plain(64, 10), "image/png");
+        Settings.promoServer = server.address;
+        try
+        {
+            using var run = Open("Main");
+            var banner = run.Find("banner");
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            while (!banner.GetComponent<CustomBannerScript>()!.coroutines.All(c => c.isDone) && clock.Elapsed.TotalSeconds < 5) { run.Step(); Thread.Sleep(2); }
+            Tap(run, banner.transform.position);
+            Assert.NotNull(ParentalGate.current);
+            Assert.Empty(_opener.Opened);
+            Assert.Contains("banner", run.Find("gate_purpose").GetComponent<TextRenderer>()!.text);
+            PassLikeAGrownUp(run);
+            Assert.Equal(new[] { link }, _opener.Opened);
+        }
+        finally { Settings.ResetAddresses(); }
+    }
+
     [Theory]
     [InlineData("words")]       // the word game
     [InlineData("next")]        // the pages
@@ -402,6 +426,9 @@ public class GateTests : IDisposable
             Assert.True(b > lowestVehicleTop + 16f, $"{names[i]} reaches down to the vehicles");
             Assert.True(t <= 720 && r <= 1280, $"{names[i]} runs off the screen");
         }
+        // The banner in the top left corner is a grown-ups' button too: clear of the row.
+        var banner = ScreenBox(run, "banner");
+        Assert.True(boxes[0].left - banner.right >= 16f, $"the banner is {boxes[0].left - banner.right:0} px from the row");
         // The card's keys and close button are as big for the grown-up.
         Tap(run, run.Find("email").transform.position);
         foreach (var n in new[] { "gate_key_0", "gate_key_5", "gate_close" })

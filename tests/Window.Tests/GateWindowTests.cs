@@ -16,7 +16,7 @@ public sealed class GateWindowTests
     readonly ITestOutputHelper _output;
     public GateWindowTests(ITestOutputHelper output) => _output = output;
 
-    const int Seed = 2112;
+    const int Seed = GrownUpTaps.Seed;
 
     [Fact]
     public void A_grown_up_gets_through_the_check_and_a_toddler_never_does()
@@ -164,5 +164,33 @@ public sealed class GateWindowTests
         int i = (at.y * p.width + at.x) * 3;
         int r = p.rgb[i], g = p.rgb[i + 1], b = p.rgb[i + 2];
         return Math.Abs(r - 0xFF) < 12 && Math.Abs(g - 0xF8) < 12 && Math.Abs(b - 0xE7) < 14;
+    }
+}
+
+/// <summary>
+/// A grown-up at the check: the game is started with ZORBEL_GATE_SEED, so the numbers its cards
+/// ask for are known in order; the keys are found through the headless engine at the window's size.
+/// </summary>
+public static class GrownUpTaps
+{
+    public const int Seed = 2112;
+
+    /// <summary>Reads (a moment) and taps the numbers of the open card, letting go a little off each key.</summary>
+    public static void Pass(GameWindow game, int[] code, int width, int height)
+    {
+        (int x, int y)[] keys;
+        using (var plan = Planner.Open("Main", width, height, () => General.LoadingScreen = false))
+        {
+            ParentalGate.Ask("find the keys", () => { });
+            plan.Step();
+            keys = Enumerable.Range(0, 10).Select(d => plan.PressPoint("gate_key_" + d)).ToArray();
+            ParentalGate.Dismiss();
+        }
+        Thread.Sleep(600);
+        foreach (var d in code)
+        {
+            var k = keys[d];
+            game.Play(new Gesture().MoveTo(k.x, k.y).Down().Pause(0.06).MoveTo(k.x + 30, k.y + 12).Up().Pause(0.3));
+        }
     }
 }

@@ -27,6 +27,7 @@ public sealed class Build
         Letters.Build(sprites);
         FeelArt.Build(sprites);
         WordPictures.Build(sprites);
+        Promo.Build(sprites);
         var boy = Boy.Build(sprites);
         output.AddJson("data/boy.json", new
         {

@@ -44,6 +44,14 @@ public sealed class Texture
         return w > 0 && h > 0 && w < 16384 && h < 16384;
     }
 
+    /// <summary>A texture from pixels already decoded (premultiplied RGBA, rows from the top).</summary>
+    public static Texture FromPixels(int width, int height, byte[] premultipliedRgba)
+    {
+        if (width <= 0 || height <= 0 || premultipliedRgba.Length != width * height * 4)
+            throw new ArgumentException("the pixels do not match the size");
+        return new Texture(width, height, null, null) { _decoding = Task.FromResult<byte[]?>(premultipliedRgba) };
+    }
+
     /// <summary>
     /// Starts decoding the pixels on a worker thread, so that a scene's pictures decode side by
     /// side while the scene is set up; the upload waits for it on first draw.
@@ -62,18 +70,23 @@ public sealed class Texture
         {
             var data = encoded ?? File.ReadAllBytes(file!);
             var img = StbImageSharp.ImageResult.FromMemory(data, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
-            var px = img.Data;
-            for (int i = 0; i < px.Length; i += 4)
-            {
-                int a = px[i + 3];
-                if (a == 255) continue;
-                px[i] = (byte)((px[i] * a + 127) / 255);
-                px[i + 1] = (byte)((px[i + 1] * a + 127) / 255);
-                px[i + 2] = (byte)((px[i + 2] * a + 127) / 255);
-            }
-            return px;
+            return Premultiply(img.Data);
         }
         catch (Exception) { return null; }
+    }
+
+    /// <summary>Multiplies each pixel's colour by its alpha, in place; returns the same array.</summary>
+    internal static byte[] Premultiply(byte[] px)
+    {
+        for (int i = 0; i < px.Length; i += 4)
+        {
+            int a = px[i + 3];
+            if (a == 255) continue;
+            px[i] = (byte)((px[i] * a + 127) / 255);
+            px[i + 1] = (byte)((px[i + 1] * a + 127) / 255);
+            px[i + 2] = (byte)((px[i + 2] * a + 127) / 255);
+        }
+        return px;
     }
 
     /// <summary>The GPU texture, decoded on first use; none when the data does not decode.</summary>

@@ -8,6 +8,12 @@ public interface IAsyncOperation
     bool isDone { get; }
 }
 
+/// <summary>An operation that can be dropped: a routine that stops while waiting on it cancels it.</summary>
+public interface ICancelableOperation : IAsyncOperation
+{
+    void Cancel();
+}
+
 /// <summary>Yield this to wait exactly one frame (yielding null does the same).</summary>
 public sealed class WaitForNextFrame
 {
@@ -30,13 +36,18 @@ public sealed class Coroutine
         _stack.Push(routine);
     }
 
-    public void Stop() => isDone = true;
+    public void Stop()
+    {
+        isDone = true;
+        if (_waitingOn is ICancelableOperation op && !op.isDone) op.Cancel();
+        _waitingOn = null;
+    }
 
     /// <summary>Advances the routine once if what it waits for is ready. Returns false when it has ended.</summary>
     internal bool Step()
     {
         if (isDone) return false;
-        if (!owner.isAlive) { isDone = true; return false; }
+        if (!owner.isAlive) { Stop(); return false; }
         if (_waitingOn is IAsyncOperation op && !op.isDone) return true;
         if (_waitingOn is Coroutine c && !c.isDone) return true;
         _waitingOn = null;

@@ -35,8 +35,9 @@ public sealed class GameWindow : IDisposable
         _process = process; _display = display; _clock = clock; _log = log; recordingPath = recording; this.logPath = logPath;
     }
 
-    /// <summary>Starts the game found under <paramref name="gameRoot"/> (its working directory).</summary>
-    public static GameWindow Start(VirtualDisplay display, string gameRoot, string outDir, IReadOnlyDictionary<string, string>? environment = null)
+    /// <summary>Starts the game found under <paramref name="gameRoot"/> (its working directory),
+    /// with extra environment variables if given.</summary>
+    public static GameWindow Start(VirtualDisplay display, string gameRoot, string outDir, IDictionary<string, string>? env = null)
     {
         Directory.CreateDirectory(outDir);
         var dll = Path.Combine(gameRoot, "src", "Game", "bin", "Release", "net10.0", "Zorbel.dll");
@@ -59,7 +60,7 @@ public sealed class GameWindow : IDisposable
         // machine from everyone else. The swipe's glide depends on which frame sees the last
         // movement, so the frame rate is part of what is being played.
         if (!psi.Environment.ContainsKey("LP_NUM_THREADS")) psi.Environment["LP_NUM_THREADS"] = "1";
-        foreach (var (k, v) in environment ?? new Dictionary<string, string>()) psi.Environment[k] = v;
+        if (env != null) foreach (var (k, v) in env) psi.Environment[k] = v;
         var clock = Stopwatch.StartNew();
         var p = Process.Start(psi) ?? throw new InvalidOperationException("cannot start the game");
         var game = new GameWindow(p, display, clock, log, recording, logPath);

@@ -7,12 +7,14 @@ namespace Zorbel.SceneBuilder;
 /// </summary>
 public static class GrownUps
 {
-    /// <summary>Round badges are drawn 138 px across in a 150 px picture: the picture's world size.</summary>
-    public const float BadgeSize = 0.98f;
-    public const float Gap = 0.26f;
+    /// <summary>Round badges are drawn 138 px across in a 150 px picture: the picture's world size
+    /// (the badge itself 0.88 units, 56.5 px).</summary>
+    public const float BadgeSize = 0.96f;
+    public const float Gap = 0.255f;
     /// <summary>World y of the row's centre: its top 0.15 units under the top of the view.</summary>
     public const float RowY = 5.625f - 0.15f - BadgeSize / 2f;
-    public const float RowRight = 9.85f;
+    /// <summary>The row ends 4 px short of the right edge and starts clear of the banner in the top left corner.</summary>
+    public const float RowRight = 9.93f;
 
     /// <summary>Adds the buttons in one row along the top right, clear of the strip and of the page buttons.</summary>
     public static void Row(BuildContext ctx, SceneFile scene, IReadOnlyList<(string name, string sprite)> buttons)

@@ -15,7 +15,7 @@ namespace Zorbel.SceneBuilder;
 /// grass 60, title lettering 70. Depths: background z 10, strip and its buttons z 0 / −0.1, page
 /// and utility buttons z −1, so the buttons win presses over the strip's own collider.
 /// </summary>
-public sealed class MainScene : ISceneGenerator
+public sealed partial class MainScene : ISceneGenerator
 {
     /// <summary>Scale of the strip's parent: 82 world units of swipe range for 4400 local units of page range.</summary>
     public const float StripParentScale = 0.0186f;
@@ -45,6 +45,7 @@ public sealed class MainScene : ISceneGenerator
         AddPageButtons(ctx, scene);
         AddMascot(ctx, scene);
         AddUtilityButtons(ctx, scene);
+        AddPromotion(ctx, scene);
         AddDecorations(ctx, scene);
         AddTitle(ctx, scene);
         yield return scene;
