@@ -7,11 +7,13 @@ public static class Program
     /// <summary>The scene the program opens with.</summary>
     public const string StartScene = "Start";
 
-    public static void Main()
+    /// <summary>Scenes the game cannot run without besides the first: a damaged one shows the fault screen.</summary>
+    public static readonly string[] EssentialScenes = ["Main"];
+
+    public static int Main()
     {
         AppDomain.CurrentDomain.UnhandledException += (_, e) => Log.Write($"[fatal] {e.ExceptionObject}");
         GrownUps.Install();
-        using var game = new WindowHost("Zorbel", StartScene, typeof(Program).Assembly);
-        game.Run();
+        return WindowHost.RunGame("Zorbel", StartScene, EssentialScenes, typeof(Program).Assembly);
     }
 }

@@ -70,15 +70,17 @@ public class SceneFileTests
     }
 
     [Fact]
-    public void Missing_or_undecodable_resources_give_none_quietly()
+    public void Missing_resources_give_none_quietly_and_damaged_ones_are_named_once()
     {
         using var tc = new TempContent();
         File.WriteAllText(Path.Combine(tc.Root, "resources", "broken.png"), "not a png");
         using var w = new TestWorld(tc.Store);
         Assert.Null(Resources.Load<Sprite>("nothing/here"));
-        Assert.Null(Resources.Load<Sprite>("broken"));
         Assert.Null(Resources.Load<AudioClip>("nothing"));
         Assert.Null(Resources.Load<Sprite>("../../etc/passwd"));
         Assert.Empty(w.Errors);
+        Assert.Null(Resources.Load<Sprite>("broken"));
+        Assert.Null(Resources.Load<Texture>("broken"));
+        Assert.Equal("content/resources/broken.png", Assert.Single(w.Errors).Split(' ')[1]);
     }
 }

@@ -314,6 +314,12 @@ public sealed class BannerServerTests : IDisposable
         Tap();
         Tap();
         Assert.Empty(_opener.Opened);
+        // The refusal is the one thing said, once, with its reason.
+        lock (_log)
+        {
+            Assert.Contains("not an absolute http, https, mailto or market address", Assert.Single(_log));
+            _log.Clear();
+        }
         AssertQuiet();
     }
 

@@ -117,6 +117,7 @@ public class GateTests : IDisposable
             Assert.Empty(run.Errors);
         }
         _opener.Opened.Clear();
+        LinkRules.Reset();   // one link every few seconds: this is a new run, later
 
         // On: the press shows the card and nothing reaches the platform until a grown-up passes it.
         ParentalGate.isOn = true;

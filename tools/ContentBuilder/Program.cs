@@ -1,12 +1,15 @@
 using System.Diagnostics;
 using Zorbel.ContentBuilder;
 using Zorbel.ContentBuilder.Core;
+using Zorbel.Engine;
 
 // Makes every picture, sound, voice and tune of the game.
 //   --out DIR    build into DIR (normally "content")
 //   --check      build in memory and compare with content/ (or the folder given with --out);
 //                exits 1 and lists the files that differ
 //   --sheet-only skip audio and speech (quick art iterations)
+// Either way content/manifest.txt (size and SHA-256 of every file under content/, the scenes
+// and fonts included) is written, or checked, from the result.
 string? outDir = null;
 bool check = false, artOnly = false;
 for (int i = 0; i < args.Length; i++)
@@ -42,6 +45,8 @@ if (check)
     output.WriteTo(tmp);
     var diffs = output.Compare(outDir);
     if (artOnly) diffs = diffs.Where(d => !d.EndsWith(".wav")).ToList();
+    else if (ExpectedManifest(output, outDir) != ReadOrEmpty(Path.Combine(outDir, ContentManifest.FileName)))
+        diffs.Add($"differs  {ContentManifest.FileName}");
     if (diffs.Count == 0)
     {
         Console.WriteLine($"check: {outDir} is up to date");
@@ -53,8 +58,23 @@ if (check)
 }
 
 output.WriteTo(outDir);
+if (!artOnly && ContentManifest.Refresh(outDir)) Console.WriteLine($"wrote {ContentManifest.FileName}");
 Console.WriteLine($"wrote {outDir}");
 return 0;
+
+// The manifest a build would leave: the fresh files, plus the files of content/ that other
+// tools own (scenes, fonts) as they are on disk; stale files in the builder's folders are gone.
+static string ExpectedManifest(Output output, string root)
+{
+    var stale = output.Stale(root).ToHashSet(StringComparer.Ordinal);
+    var entries = output.Paths.Select(p => ContentManifest.Describe(p, output.Get(p))).ToList();
+    foreach (var rel in ContentManifest.FilesUnder(root))
+        if (!output.Has(rel) && !stale.Contains(rel))
+            entries.Add(ContentManifest.Describe(rel, File.ReadAllBytes(Path.Combine(root, rel))));
+    return ContentManifest.Format(entries);
+}
+
+static string ReadOrEmpty(string file) => File.Exists(file) ? File.ReadAllText(file) : "";
 
 static string? FindContent()
 {

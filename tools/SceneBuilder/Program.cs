@@ -1,3 +1,5 @@
+using Zorbel.Engine;
+
 namespace Zorbel.SceneBuilder;
 
 /// <summary>
@@ -23,6 +25,18 @@ public static class Program
             else { File.WriteAllText(file, text); Console.WriteLine($"wrote scenes/{name}.json"); }
         }
         if (check && stale > 0) { Console.Error.WriteLine("run: dotnet run --project tools/SceneBuilder"); return 1; }
+        // The manifest lists every file of content/ with its checksum, the scenes included.
+        if (check)
+        {
+            var file = Path.Combine(content, ContentManifest.FileName);
+            if (!File.Exists(file) || File.ReadAllText(file) != ContentManifest.Compute(content))
+            {
+                Console.Error.WriteLine($"out of date: {ContentManifest.FileName}");
+                Console.Error.WriteLine("run: dotnet run --project tools/SceneBuilder -c Release");
+                return 1;
+            }
+        }
+        else if (ContentManifest.Refresh(content)) Console.WriteLine($"wrote {ContentManifest.FileName}");
         return 0;
     }
 

@@ -12,6 +12,11 @@ namespace Zorbel.Engine;
 /// decode a sample. Clips longer than <see cref="StreamAboveSeconds"/> (the music) are never
 /// decoded whole: they are streamed to the device a little every frame. A file that turns out
 /// not to decode plays silence and has length 0.
+///
+/// What a file may declare is bounded: 8 to 192 kHz, one or two channels, at most ten minutes,
+/// and a clip decoded whole at most <see cref="MaxDecodedBytes"/>. Decoding runs on a worker
+/// thread (started when the clip loads in a window); a file that breaks a bound or does not
+/// decode is logged once, naming it.
 /// </summary>
 public sealed class AudioClip
 {
@@ -21,12 +26,23 @@ public sealed class AudioClip
     internal static float streamAboveSeconds = StreamAboveSeconds;
     /// <summary>The rates the device takes directly; others are resampled to the nearest end.</summary>
     internal const int MinDeviceRate = 8000, MaxDeviceRate = 48000;
+    /// <summary>The sample rates a file may declare.</summary>
+    public const int MinFileRate = 8000, MaxFileRate = 192000;
+    /// <summary>The longest clip, in seconds.</summary>
+    public const float MaxSeconds = 600f;
+    /// <summary>The most a clip decoded whole may take (16-bit samples, after resampling).</summary>
+    public const long MaxDecodedBytes = 64L << 20;
+    /// <summary>How long a first play waits for a decode still under way before it sounds nothing.</summary>
+    internal static int decodeWaitMs = 40;
 
     enum Kind { Wav, Ogg, Memory }
 
     public string name { get; }
     internal string file { get; }
+    /// <summary>The file relative to content/, for messages ("" for clips made in memory).</summary>
+    readonly string _label = "";
     readonly Kind _kind;
+    Task<byte[]?>? _decoding;
 
     // Header, read on demand.
     bool _headerRead, _bad;
@@ -40,6 +56,12 @@ public sealed class AudioClip
     bool _decodeFailed;
 
     AudioClip(string name, string file, Kind kind) { this.name = name; this.file = file; _kind = kind; }
+    AudioClip(string name, string file, Kind kind, string label) : this(name, file, kind) { _label = label; }
+
+    void Refuse(string reason)
+    {
+        if (_label.Length > 0) ContentStore.Fail(_label, reason);
+    }
 
     /// <summary>A clip made from interleaved samples in -1..1 (tests, generated sounds).</summary>
     public static AudioClip Create(string name, float[] samples, int channels, int frequency)
@@ -79,34 +101,62 @@ public sealed class AudioClip
     {
         foreach (var (ext, kind) in new[] { (".wav", Kind.Wav), (".ogg", Kind.Ogg) })
         {
-            var f = store.ResourcePath(path, ext);
-            if (!File.Exists(f)) continue;
-            // Only the signature here; the header waits until it is needed.
-            Span<byte> head = stackalloc byte[12];
+            var rel = ContentStore.ResourceFile(path, ext);
+            if (!store.Exists(rel)) continue;
+            if (!store.Trusted(rel)) return null;
+            var f = store.FullPath(rel);
+            // Only the signature and the size here; the header waits until it is needed.
+            byte[] head = new byte[12];
             int n;
-            using (var s = File.OpenRead(f)) n = s.Read(head);
+            long size;
+            using (var s = File.OpenRead(f)) { size = s.Length; n = s.ReadAtLeast(head, 12, throwOnEndOfStream: false); }
+            if (size > ContentStore.MaxSoundBytes)
+            {
+                ContentStore.Fail(rel, $"is {size} bytes, more than the {ContentStore.MaxSoundBytes} a sound may hold");
+                return null;
+            }
             bool ok = kind == Kind.Wav
-                ? n == 12 && head[..4].SequenceEqual("RIFF"u8) && head[8..12].SequenceEqual("WAVE"u8)
-                : n >= 4 && head[..4].SequenceEqual("OggS"u8);
-            return ok ? new AudioClip(path, f, kind) : null;
+                ? n == 12 && head.AsSpan(0, 4).SequenceEqual("RIFF"u8) && head.AsSpan(8, 4).SequenceEqual("WAVE"u8)
+                : n >= 4 && head.AsSpan(0, 4).SequenceEqual("OggS"u8);
+            if (!ok) { ContentStore.Fail(rel, kind == Kind.Wav ? "is not a WAV file" : "is not an Ogg file"); return null; }
+            var clip = new AudioClip(path, f, kind, rel);
+            if (store.decodeOnLoad) clip.Prepare();
+            else if (store.checkDecoding) store.AddDecodeCheck(clip.CheckInBackground());
+            return clip;
         }
         return null;
     }
 
     // ---- header ------------------------------------------------------------------------------
 
+    readonly object _headerLock = new();
+
     void ReadHeader()
     {
         if (_headerRead) return;
-        _headerRead = true;
+        lock (_headerLock) ReadHeaderLocked();
+    }
+
+    void ReadHeaderLocked()
+    {
+        if (_headerRead) return;
         try
         {
             if (_kind == Kind.Wav) ReadWavHeader();
             else if (_kind == Kind.Ogg) ReadOggHeader();
         }
-        catch (Exception) { _bad = true; }
-        if (_bad) { _frames = 0; _channels = 0; _rate = 0; }
+        catch (Exception e) { _bad = true; _why ??= $"has a header that cannot be read ({e.GetType().Name})"; }
+        if (!_bad && _kind != Kind.Memory)
+        {
+            if (_rate is < MinFileRate or > MaxFileRate) { _bad = true; _why = $"has a sample rate of {_rate} Hz ({MinFileRate}-{MaxFileRate} Hz are played)"; }
+            else if (_channels is not (1 or 2)) { _bad = true; _why = $"has {_channels} channels (one or two are played)"; }
+            else if (_frames < 0 || (double)_frames / _rate > MaxSeconds) { _bad = true; _why = $"declares {(double)_frames / _rate:F0} s of sound (at most {MaxSeconds:F0} s are played)"; }
+        }
+        if (_bad) { _frames = 0; _channels = 0; _rate = 0; Refuse(_why ?? "is not a sound that can be played"); }
+        _headerRead = true;
     }
+
+    string? _why;
 
     void ReadWavHeader()
     {
@@ -131,15 +181,18 @@ public sealed class AudioClip
                     r.ReadUInt16(); r.ReadUInt16(); r.ReadUInt32(); // extension size, valid bits, channel mask
                     format = r.ReadUInt16(); // first two bytes of the sub-format GUID: 1 is PCM
                 }
-                if (format != 1 || bits != 16 || _channels is not (1 or 2) || _rate <= 0) { _bad = true; return; }
+                if (format != 1 || bits != 16) { _bad = true; _why = $"is not 16-bit PCM (format {format}, {bits} bits)"; return; }
+                if (_channels is not (1 or 2) || _rate <= 0) { _bad = true; _why = $"declares {_channels} channels at {_rate} Hz"; return; }
                 haveFormat = true;
             }
             else if (id.AsSpan().SequenceEqual("data"u8))
             {
-                if (!haveFormat) { _bad = true; return; }
+                if (!haveFormat) { _bad = true; _why = "has its samples before their format"; return; }
                 long avail = s.Length - body;
                 // Writers that could not seek back leave the size at 0 or at its largest value.
                 _dataBytes = size == 0 || size == 0xFFFFFFFF || size > avail ? avail : size;
+                if (size > avail && size != 0xFFFFFFFF && _label.Length > 0)
+                    Log.Once("content|" + _label, $"[warn] content/{_label} holds {avail} bytes of sound where its header says {size}; what there is plays");
                 _dataOffset = body;
                 _frames = _dataBytes / (2 * _channels);
                 return;
@@ -147,6 +200,7 @@ public sealed class AudioClip
             s.Position = body + size + (size & 1);
         }
         _bad = true;
+        _why = "has no sound data";
     }
 
     void ReadOggHeader()
@@ -155,34 +209,89 @@ public sealed class AudioClip
         _channels = v.Channels;
         _rate = v.SampleRate;
         _frames = v.TotalSamples;
-        if (_channels is not (1 or 2) || _rate <= 0 || _frames <= 0) _bad = true;
+        if (_channels is not (1 or 2) || _rate <= 0 || _frames <= 0) { _bad = true; _why = $"declares {_channels} channels at {_rate} Hz, {_frames} samples"; }
     }
 
     // ---- decoding (real device only) -----------------------------------------------------------
 
-    /// <summary>The whole clip as a device sound, decoded on first use; none when it does not decode.</summary>
+    /// <summary>
+    /// The whole clip as a device sound; none when it does not decode, or when its decode (on a
+    /// worker thread) is not done within a moment, in which case a later play gets it.
+    /// </summary>
     internal SoundEffect? Effect()
     {
         if (effect != null || _decodeFailed) return effect;
         ReadHeader();
         if (_bad) { _decodeFailed = true; return null; }
+        Prepare();
+        var task = _decoding!;
+        if (!task.Wait(decodeWaitMs)) return null;
+        _decoding = null;
+        var bytes = task.Result;
+        if (bytes == null) { _decodeFailed = true; return null; }
         try
         {
-            var pcm = _pcm ?? DecodeAll();
-            int rate = _rate;
-            if (rate < MinDeviceRate || rate > MaxDeviceRate)
-            {
-                int to = Math.Clamp(rate, MinDeviceRate, MaxDeviceRate);
-                pcm = Resample(pcm, _channels, rate, to);
-                rate = to;
-            }
-            var bytes = new byte[pcm.Length * 2];
-            Buffer.BlockCopy(pcm, 0, bytes, 0, bytes.Length);
+            int rate = Math.Clamp(_rate, MinDeviceRate, MaxDeviceRate);
             effect = new SoundEffect(bytes, rate, _channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono);
             _pcm = _kind == Kind.Memory ? _pcm : null;
         }
-        catch (Exception) { _decodeFailed = true; effect = null; }
+        catch (Exception) { _decodeFailed = true; effect = null; Refuse("could not be handed to the sound device"); }
         return effect;
+    }
+
+    /// <summary>Starts decoding the whole clip for the device on a worker thread (clips that are streamed need none).</summary>
+    internal void Prepare()
+    {
+        if (effect != null || _decodeFailed || _decoding != null) return;
+        _decoding = Task.Run(() =>
+        {
+            ReadHeader();
+            return _bad || streamed ? null : DeviceBytes();
+        });
+    }
+
+    /// <summary>Decodes on a worker thread only to see that the clip decodes (logged once if not); keeps nothing.</summary>
+    internal Task CheckInBackground()
+    {
+        return Task.Run(() =>
+        {
+            ReadHeader();
+            if (_bad) return;
+            if (streamed)
+            {
+                using var s = OpenStream();
+                var buf = new byte[AudioSystem.StreamBufferFrames * 4];
+                long total = 0;
+                try { int n; while ((n = s?.Read(buf) ?? 0) > 0) total += n; }
+                catch (Exception e) { Refuse($"does not decode ({e.GetType().Name})"); }
+            }
+            else if (DeviceBytes() == null) _decodeFailed = true;
+        });
+    }
+
+    /// <summary>The clip as 16-bit PCM bytes at a rate the device takes; null (logged) when it does not decode or is too long.</summary>
+    byte[]? DeviceBytes()
+    {
+        try
+        {
+            int to = Math.Clamp(_rate, MinDeviceRate, MaxDeviceRate);
+            long outBytes = _frames * to / Math.Max(_rate, 1) * 2 * _channels;
+            if (_frames * 2L * _channels > MaxDecodedBytes || outBytes > MaxDecodedBytes)
+            {
+                Refuse($"is too long to be played whole at {_rate} Hz");
+                return null;
+            }
+            var pcm = _pcm ?? DecodeAll();
+            if (_rate != to) pcm = Resample(pcm, _channels, _rate, to);
+            var bytes = new byte[pcm.Length * 2];
+            Buffer.BlockCopy(pcm, 0, bytes, 0, bytes.Length);
+            return bytes;
+        }
+        catch (Exception e)
+        {
+            Refuse($"does not decode ({e.GetType().Name})");
+            return null;
+        }
     }
 
     /// <summary>Drops the device sound (the audio system closes); the clip decodes again if played later.</summary>

@@ -22,7 +22,7 @@ public readonly record struct AudioEvent(double time, string clip, string kind, 
 /// <see cref="RepeatWindowSeconds"/>. <see cref="playLog"/> still lists every sound the game
 /// started, kept quiet by a limit or not.
 /// </summary>
-public sealed class AudioSystem : IDisposable
+public sealed partial class AudioSystem : IDisposable
 {
     public const int MaxVoices = 24;
     public const int MaxRepeatsPerWindow = 4;

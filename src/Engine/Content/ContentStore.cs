@@ -3,9 +3,10 @@ namespace Zorbel.Engine;
 /// <summary>
 /// The game's content folder: scenes under scenes/, resources under resources/ loaded by path
 /// without extension ("letters/letter_b"). Loaded resources are cached; a missing or
-/// undecodable file gives none, quietly.
+/// undecodable file gives none. Every file is checked against the content manifest and read
+/// within a size bound first (ContentStore.Checks.cs); a file that fails is logged once, by name.
 /// </summary>
-public sealed class ContentStore
+public sealed partial class ContentStore
 {
     public string root { get; }
     readonly Dictionary<(Type, string), object?> _cache = new();
@@ -30,7 +31,11 @@ public sealed class ContentStore
 
     public T? Load<T>(string path) where T : class
     {
-        if (string.IsNullOrEmpty(path) || path.Contains("..") || Path.IsPathRooted(path)) return null;
+        if (string.IsNullOrEmpty(path) || path.Contains("..") || Path.IsPathRooted(path))
+        {
+            if (typeof(T) == typeof(FontFile)) FontFile.Load(this, path ?? ""); // says why it is refused
+            return null;
+        }
         var key = (typeof(T), path);
         lock (_cache)
         {
@@ -40,11 +45,12 @@ public sealed class ContentStore
         try
         {
             if (typeof(T) == typeof(Sprite)) value = Sprite.LoadFile(this, path);
-            else if (typeof(T) == typeof(Texture)) value = Texture.LoadFile(ResourcePath(path, ".png"));
+            else if (typeof(T) == typeof(Texture)) value = Texture.LoadFile(this, ResourceFile(path, ".png"));
             else if (typeof(T) == typeof(AudioClip)) value = AudioClip.LoadResource(this, path);
-            else if (typeof(T) == typeof(string)) value = File.Exists(ResourcePath(path, ".txt")) ? File.ReadAllText(ResourcePath(path, ".txt")) : null;
+            else if (typeof(T) == typeof(FontFile)) value = FontFile.Load(this, path);
+            else if (typeof(T) == typeof(string)) value = ReadText(ResourceFile(path, ".txt"), MaxTextBytes);
         }
-        catch (Exception) { value = null; }
+        catch (Exception e) { value = null; Fail("resources/" + path, $"could not be read ({e.GetType().Name})"); }
         lock (_cache) _cache[key] = value;
         return value as T;
     }
@@ -52,15 +58,25 @@ public sealed class ContentStore
     public void AddScene(string name, string json) { lock (_extraScenes) _extraScenes[name] = json; }
 
     /// <summary>The scene file's text and a label for messages, or null when there is no such scene.</summary>
-    public (string text, string file)? ReadScene(string name)
+    public (string text, string file)? ReadScene(string name) => ReadScene(name, out _);
+
+    /// <summary>
+    /// The scene file's text and a label for messages; null when there is no such scene or its
+    /// file may not be used, with the reason in <paramref name="failure"/> for a file that exists.
+    /// </summary>
+    public (string text, string file)? ReadScene(string name, out string? failure)
     {
+        failure = null;
         lock (_extraScenes)
             if (_extraScenes.TryGetValue(name, out var t)) return (t, $"package scene '{name}'");
-        if (name.Contains('/') || name.Contains('\\') || name.Contains("..")) return null;
-        var file = Path.Combine(root, "scenes", name + ".json");
-        if (!File.Exists(file)) return null;
-        return (File.ReadAllText(file), Path.Combine("scenes", name + ".json"));
+        if (name.Length == 0 || name.Contains('/') || name.Contains('\\') || name.Contains("..")) return null;
+        var rel = "scenes/" + name + ".json";
+        var text = ReadText(rel, MaxSceneBytes, out failure);
+        return text == null ? null : (text, "content/" + rel);
     }
+
+    /// <summary>True if a downloaded package brought a scene of this name.</summary>
+    public bool HasPackageScene(string name) { lock (_extraScenes) return _extraScenes.ContainsKey(name); }
 
     public IEnumerable<string> SceneNames()
     {

@@ -24,18 +24,46 @@ public sealed class Sprite
 
     internal static Sprite? LoadFile(ContentStore store, string path)
     {
-        var tex = Texture.LoadFile(store.ResourcePath(path, ".png"));
+        var tex = Texture.LoadFile(store, ContentStore.ResourceFile(path, ".png"));
         if (tex == null) return null;
-        var pivot = new Vector2(0.5f, 0.5f);
-        float ppu = 100f;
-        var meta = store.ResourcePath(path, ".sprite.json");
-        if (File.Exists(meta))
-        {
-            using var doc = JsonDocument.Parse(File.ReadAllText(meta));
-            if (doc.RootElement.TryGetProperty("pivot", out var p) && p.GetArrayLength() == 2)
-                pivot = new Vector2(p[0].GetSingle(), p[1].GetSingle());
-            if (doc.RootElement.TryGetProperty("pixelsPerUnit", out var u)) ppu = u.GetSingle();
-        }
+        var (pivot, ppu) = ReadSidecar(store, ContentStore.ResourceFile(path, ".sprite.json"));
         return new Sprite(tex, pivot, ppu, path);
+    }
+
+    /// <summary>
+    /// The pivot and pixels per unit from a sprite's sidecar file; the defaults (the centre and
+    /// 100) when there is none, or when it cannot be used (logged once).
+    /// </summary>
+    static (Vector2 pivot, float ppu) ReadSidecar(ContentStore store, string rel)
+    {
+        var defaults = (new Vector2(0.5f, 0.5f), 100f);
+        var text = store.ReadText(rel, ContentStore.MaxSidecarBytes);
+        if (text == null) return defaults;
+        try
+        {
+            using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { MaxDepth = 8 });
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the file must hold an object");
+            var pivot = defaults.Item1;
+            float ppu = defaults.Item2;
+            if (root.TryGetProperty("pivot", out var p))
+            {
+                if (p.ValueKind != JsonValueKind.Array || p.GetArrayLength() != 2) throw new FormatException("'pivot' must be two numbers");
+                pivot = new Vector2(p[0].GetSingle(), p[1].GetSingle());
+                if (!float.IsFinite(pivot.X) || !float.IsFinite(pivot.Y) || MathF.Abs(pivot.X) > 100 || MathF.Abs(pivot.Y) > 100)
+                    throw new FormatException("'pivot' is out of range");
+            }
+            if (root.TryGetProperty("pixelsPerUnit", out var u))
+            {
+                ppu = u.GetSingle();
+                if (!float.IsFinite(ppu) || ppu < 0.01f || ppu > 100000f) throw new FormatException("'pixelsPerUnit' is out of range");
+            }
+            return (pivot, ppu);
+        }
+        catch (Exception e)
+        {
+            ContentStore.Fail(rel, $"cannot be used as a sprite sidecar ({e.Message.Split('\n')[0]})");
+            return defaults;
+        }
     }
 }

@@ -4,13 +4,18 @@ namespace Zorbel.Engine;
 
 /// <summary>
 /// A picture's pixels. The size is known at once (from the PNG header); the pixels are decoded
-/// and uploaded only when a window draws it, so headless runs never touch them.
+/// and uploaded only when a window draws it, so headless runs never touch them. Sides above
+/// <see cref="MaxSide"/> are refused from the header, before anything is decoded.
 /// </summary>
 public sealed class Texture
 {
     public int width { get; }
     public int height { get; }
+    /// <summary>The longest side a picture may have.</summary>
+    public const int MaxSide = 4096;
     readonly string? _file;
+    /// <summary>The file relative to content/ (for messages); "" for a picture made from bytes.</summary>
+    readonly string _label = "";
     byte[]? _encoded;
     Texture2D? _gpu;
     bool _failed;
@@ -18,13 +23,34 @@ public sealed class Texture
 
     Texture(int w, int h, string? file, byte[]? encoded) { width = w; height = h; _file = file; _encoded = encoded; }
 
-    internal static Texture? LoadFile(string file)
+    Texture(int w, int h, string file, string label) : this(w, h, file, (byte[]?)null) { _label = label; }
+
+    /// <summary>A picture file (path relative to content/), checked and sized from its header; none when it may not be used.</summary>
+    internal static Texture? LoadFile(ContentStore store, string rel)
     {
-        if (!File.Exists(file)) return null;
-        Span<byte> head = stackalloc byte[24];
+        if (!store.Exists(rel) || !store.Trusted(rel)) return null;
+        var file = store.FullPath(rel);
+        byte[] head = new byte[24];
+        long length;
         using (var f = File.OpenRead(file))
-            if (f.Read(head) < 24) return null;
-        return TryPngSize(head, out int w, out int h) ? new Texture(w, h, file, null) : null;
+        {
+            length = f.Length;
+            if (length > ContentStore.MaxPictureBytes)
+            {
+                ContentStore.Fail(rel, $"is {length} bytes, more than the {ContentStore.MaxPictureBytes} a picture may hold");
+                return null;
+            }
+            if (f.ReadAtLeast(head, 24, throwOnEndOfStream: false) < 24) { ContentStore.Fail(rel, "is too short to be a PNG picture"); return null; }
+        }
+        if (!TryPngHeader(head, out int w, out int h)) { ContentStore.Fail(rel, "is not a PNG picture"); return null; }
+        if (w <= 0 || h <= 0 || w > MaxSide || h > MaxSide)
+        {
+            ContentStore.Fail(rel, $"declares {(uint)w}x{(uint)h} pixels; a picture may have at most {MaxSide} a side");
+            return null;
+        }
+        var tex = new Texture(w, h, file, rel);
+        if (store.checkDecoding) store.AddDecodeCheck(tex.CheckInBackground());
+        return tex;
     }
 
     /// <summary>A texture from encoded PNG bytes (for example a downloaded picture); none if not a PNG.</summary>
@@ -34,14 +60,18 @@ public sealed class Texture
         return new Texture(w, h, null, data);
     }
 
-    static bool TryPngSize(ReadOnlySpan<byte> b, out int w, out int h)
+    static bool TryPngSize(ReadOnlySpan<byte> b, out int w, out int h) =>
+        TryPngHeader(b, out w, out h) && w > 0 && h > 0 && w <= MaxSide && h <= MaxSide;
+
+    /// <summary>The PNG signature and the sides its first chunk (IHDR) declares.</summary>
+    static bool TryPngHeader(ReadOnlySpan<byte> b, out int w, out int h)
     {
         w = h = 0;
         ReadOnlySpan<byte> sig = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
-        if (!b.Slice(0, 8).SequenceEqual(sig)) return false;
+        if (b.Length < 24 || !b.Slice(0, 8).SequenceEqual(sig) || !b.Slice(12, 4).SequenceEqual("IHDR"u8)) return false;
         w = (b[16] << 24) | (b[17] << 16) | (b[18] << 8) | b[19];
         h = (b[20] << 24) | (b[21] << 16) | (b[22] << 8) | b[23];
-        return w > 0 && h > 0 && w < 16384 && h < 16384;
+        return true;
     }
 
     /// <summary>A texture from pixels already decoded (premultiplied RGBA, rows from the top).</summary>
@@ -49,7 +79,7 @@ public sealed class Texture
     {
         if (width <= 0 || height <= 0 || premultipliedRgba.Length != width * height * 4)
             throw new ArgumentException("the pixels do not match the size");
-        return new Texture(width, height, null, null) { _decoding = Task.FromResult<byte[]?>(premultipliedRgba) };
+        return new Texture(width, height, (string?)null, (byte[]?)null) { _decoding = Task.FromResult<byte[]?>(premultipliedRgba) };
     }
 
     /// <summary>
@@ -60,16 +90,48 @@ public sealed class Texture
     {
         if (_gpu != null || _failed || _decoding != null) return;
         var file = _file; var encoded = _encoded;
-        _decoding = Task.Run(() => Decode(file, encoded));
+        int w = width, h = height;
+        var label = _label;
+        _decoding = Task.Run(() =>
+        {
+            var px = Decode(file, encoded, w, h);
+            if (px == null && label.Length > 0) ContentStore.Fail(label, "does not decode as a PNG picture");
+            return px;
+        });
     }
 
-    /// <summary>Premultiplied RGBA pixels, or null when the data does not decode.</summary>
-    static byte[]? Decode(string? file, byte[]? encoded)
+    /// <summary>Decodes the picture on a worker thread only to see that it decodes (logged once if not); keeps no pixels.</summary>
+    internal Task CheckInBackground()
+    {
+        var file = _file; var encoded = _encoded;
+        int w = width, h = height;
+        var label = _label;
+        return Task.Run(() =>
+        {
+            if (Decode(file, encoded, w, h) == null)
+            {
+                _failed = true;
+                if (label.Length > 0) ContentStore.Fail(label, "does not decode as a PNG picture");
+            }
+        });
+    }
+
+    /// <summary>Premultiplied RGBA pixels, or null when the data does not decode to the size its header declares.</summary>
+    static byte[]? Decode(string? file, byte[]? encoded, int width, int height)
     {
         try
         {
-            var data = encoded ?? File.ReadAllBytes(file!);
+            byte[] data;
+            if (encoded != null) data = encoded;
+            else
+            {
+                using var f = File.OpenRead(file!);
+                if (f.Length > ContentStore.MaxPictureBytes) return null;
+                data = new byte[f.Length];
+                f.ReadExactly(data);
+            }
             var img = StbImageSharp.ImageResult.FromMemory(data, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+            if (img.Width != width || img.Height != height || img.Data.Length != width * height * 4) return null;
             return Premultiply(img.Data);
         }
         catch (Exception) { return null; }

@@ -9,7 +9,7 @@ using XVector2 = Microsoft.Xna.Framework.Vector2;
 namespace Zorbel.Engine;
 
 /// <summary>The game in a desktop window: MonoGame drives the world's frames and draws it.</summary>
-public sealed class WindowHost : Game, IDrawContext, IApplicationHost
+public sealed partial class WindowHost : Game, IDrawContext, IApplicationHost
 {
     readonly GraphicsDeviceManager _graphics;
     readonly string _firstScene;
@@ -50,6 +50,7 @@ public sealed class WindowHost : Game, IDrawContext, IApplicationHost
         _readAhead = Task.Run(() =>
         {
             var content = ContentStore.Locate();
+            PrepareContent(content);
             var audio = Task.Run(AudioSystem.Open);
             (string text, string file)? scene = null;
             try
@@ -86,6 +87,7 @@ public sealed class WindowHost : Game, IDrawContext, IApplicationHost
         _world = new World(content, headless: false, audio);
         SyncScreenSize();
         Application.host = this;
+        WatchScenes(_world);
         _world.scenes.LoadNow(_firstScene);
     }
 
@@ -102,12 +104,14 @@ public sealed class WindowHost : Game, IDrawContext, IApplicationHost
     protected override void Update(GameTime gameTime)
     {
         base.Update(gameTime);
+        if (WhileHidden()) return;
         if (_world == null)
         {
             if (!_firstFrameReported) return;
             SetUpWorld();
         }
         if (_world == null) return;
+        if (UpdateFault()) return;
         SyncScreenSize();
         var kb = Keyboard.GetState();
         bool f11 = kb.IsKeyDown(Keys.F11);
@@ -115,7 +119,7 @@ public sealed class WindowHost : Game, IDrawContext, IApplicationHost
         _f11Down = f11;
         if (_escapeQueued) { _escapeQueued = false; Application.PressEscape(); }
         ReadPointer();
-        _world.Step((float)gameTime.ElapsedGameTime.TotalSeconds);
+        _world.Step(FrameTime(gameTime));
     }
 
     void ReadPointer()
@@ -144,6 +148,7 @@ public sealed class WindowHost : Game, IDrawContext, IApplicationHost
 
     protected override void Draw(GameTime gameTime)
     {
+        if (DrawFault()) { base.Draw(gameTime); return; }
         var w = _world;
         if (w == null || _batch == null)
         {
@@ -241,14 +246,15 @@ public sealed class WindowHost : Game, IDrawContext, IApplicationHost
         f = null;
         try
         {
-            var file = Path.Combine(_world!.content.root, "fonts", name + ".ttf");
-            if (!name.Contains("..") && File.Exists(file))
+            // Only a font that passed its checks reaches the rasteriser.
+            var checkedFont = _world!.content.Load<FontFile>(name);
+            if (checkedFont != null)
             {
                 f = new FontStashSharp.FontSystem();
-                f.AddFont(File.ReadAllBytes(file));
+                f.AddFont(checkedFont.data);
             }
         }
-        catch (Exception) { f = null; }
+        catch (Exception e) { f = null; Log.Once("font|" + name, $"[error] the font '{name}' could not be set up ({e.GetType().Name}); its text is not drawn"); }
         _fonts[name] = f;
         return f;
     }

@@ -69,11 +69,22 @@ public static class Links
         return url.Length > colon + 1;
     }
 
-    /// <summary>Opens the link if it is safe; anything else is refused quietly. Returns whether it was handed on.</summary>
+    /// <summary>
+    /// Opens the link if it is safe and <see cref="LinkRules"/> let it through (one every few
+    /// seconds; mail links keep only subject and body); each refusal is logged once with its
+    /// reason. Returns whether it was handed on.
+    /// </summary>
     public static bool Open(string? url)
     {
-        if (!IsSafe(url)) return false;
-        Platform.linkOpener.Open(url!);
+        if (!IsSafe(url))
+        {
+            var shown = url == null ? "(none)" : url.Length > 80 ? url[..80] + "..." : url;
+            LinkRules.Refused("unsafe|" + url, $"a link was refused: '{shown}' is not an absolute http, https, mailto or market address of plain characters");
+            return false;
+        }
+        var admitted = LinkRules.Admit(url!);
+        if (admitted == null) return false;
+        Platform.linkOpener.Open(admitted);
         return true;
     }
 }

@@ -56,5 +56,6 @@ public static class Platform
         lineSeparator = Environment.NewLine;
         _model = null;
         JavaBridge.Reset();
+        LinkRules.Reset();
     }
 }

@@ -19,6 +19,13 @@ public sealed class TextRenderer : Renderer
     /// <summary>Extra space between lines, as a fraction of the size.</summary>
     public float lineSpacing = 0.25f;
 
+    /// <summary>The font is read and checked when the text comes into play, so a bad one is known (and logged) at once.</summary>
+    protected internal override void OnEnable()
+    {
+        base.OnEnable();
+        World.Current?.content.Load<FontFile>(font);
+    }
+
     internal override void Draw(IDrawContext ctx)
     {
         if (text.Length == 0) return;

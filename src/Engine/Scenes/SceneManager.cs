@@ -26,28 +26,55 @@ public sealed class SceneManager
         LoadNow(name);
     }
 
-    /// <summary>Replaces the running scene at once (hosts use it for the first scene).</summary>
-    public void LoadNow(string name)
+    /// <summary>Replaces the running scene at once (hosts use it for the first scene); false when it could not be loaded.</summary>
+    public bool LoadNow(string name)
     {
-        var scene = _world.content.ReadScene(name);
+        // A scene that failed is not read again (a countdown asks for it on every frame).
+        if (_failed.ContainsKey(name) && !_world.content.HasPackageScene(name)) return false;
+        var scene = _world.content.ReadScene(name, out var unusable);
+        // The file at fault, relative to content/ (none for a scene from a package).
+        string? rel = _world.content.HasPackageScene(name) ? null : $"scenes/{name}.json";
         if (scene == null)
         {
-            Log.Once("scene-missing|" + name, $"[error] there is no scene named '{name}'");
-            return;
+            // The content store has logged the file and why already.
+            if (unusable != null) Fail(name, rel, $"content/{rel} {unusable}", log: false);
+            else Fail(name, null, $"there is no scene named '{name}'");
+            return false;
         }
         SceneData data;
         try { data = SceneData.ParseCached(scene.Value.text, scene.Value.file); }
-        catch (SceneFormatException e)
+        catch (Exception e)
         {
-            Log.Once("scene-bad|" + name, "[error] " + e.Message);
-            return;
+            Fail(name, rel, e is SceneFormatException ? e.Message : $"{scene.Value.file}: cannot be read ({e.GetType().Name}: {e.Message})");
+            return false;
         }
         _world.ClearForSceneLoad();
         activeSceneName = name;
-        data.Instantiate(_world);
+        try { data.Instantiate(_world); }
+        catch (Exception e)
+        {
+            // What was made stays; the file is marked as failed so it is not set up again.
+            Fail(name, rel, $"{scene.Value.file}: cannot be set up ({e.GetType().Name}: {e.Message})");
+        }
         _world.FlushDestroys();
         if (!_world.headless) _world.PrefetchTextures();
         loadCount++;
+        return true;
+    }
+
+    readonly Dictionary<string, (string? file, string message)> _failed = new();
+
+    /// <summary>Scenes that could not be loaded: the file at fault relative to content/ (none when there is no such scene, or it came from a package) and the message logged.</summary>
+    public IReadOnlyDictionary<string, (string? file, string message)> failedScenes => _failed;
+
+    /// <summary>Raised once for each scene that could not be loaded: its name, the file at fault (or none), the message.</summary>
+    public event Action<string, string?, string>? SceneFailed;
+
+    void Fail(string name, string? file, string message, bool log = true)
+    {
+        _failed[name] = (file, message);
+        if (log) Log.Once("scene-failed|" + name, "[error] " + message);
+        try { SceneFailed?.Invoke(name, file, message); } catch (Exception e) { Log.Write($"[error] a scene failure handler failed: {e.Message}"); }
     }
 }
 
