@@ -44,7 +44,7 @@ namespace Zorbel.Bench
         readonly long[] _bytes = new long[Capacity];
         readonly List<(string scene, int firstFrame, long totalBytesAtStart)> _segments = new();
         int _frames;
-        long _lastTick, _lastBytes;
+        long _lastTick, _lastBytes, _lastWaited;
         int _loads = -1;
         double _sceneSince;
         string _phase = "splash";
@@ -60,15 +60,20 @@ namespace Zorbel.Bench
             long bytesNow = GC.GetAllocatedBytesForCurrentThread();
             double now = Now;
             var world = World.Current!;
+            long waited = Waited();
             if (_lastTick != 0 && _frames < Capacity)
             {
-                _frameMs[_frames] = now - _lastTick * 1000.0 / Stopwatch.Frequency;
+                // The frame's own time: the time since the last frame less what the window slept
+                // waiting for the frame to be due.
+                _frameMs[_frames] = now - _lastTick * 1000.0 / Stopwatch.Frequency - (waited - _lastWaited) * 1000.0 / Stopwatch.Frequency;
                 _bytes[_frames] = bytesNow - _lastBytes;
                 _frames++;
             }
             _lastTick = Stopwatch.GetTimestamp();
+            _lastWaited = waited;
             if (world.scenes.loadCount != _loads)
             {
+                if (_segments.Count > 0) Say($"memory {_segments[^1].scene} {Rss("VmRSS")} {GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:F0} {GC.GetTotalMemory(false) / 1048576.0:F0}");
                 _loads = world.scenes.loadCount;
                 // The frame just measured ended with the load: it is the change's first frame.
                 Entered(world.scenes.activeSceneName);
@@ -151,6 +156,11 @@ namespace Zorbel.Bench
             }
             if (!_titleSeen && ms > 15000 && !_done) { _done = true; Say("note the title never came"); Report(); Environment.Exit(0); }
         }
+
+        static readonly System.Reflection.FieldInfo? WaitedField = typeof(WindowHost).GetField("waitedTicks", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static);
+
+        /// <summary>Ticks the window slept waiting for frames to be due (0 where it does not wait).</summary>
+        static long Waited() => WaitedField?.GetValue(null) is long n ? n : 0;
 
         /// <summary>Frames the window drew; frames stepped where the host does not count its drawings (older builds).</summary>
         static long FramesDrawn() =>

@@ -95,7 +95,7 @@ public sealed class WindowBench : IBenchmark
         {
             var longest = games.Where(g => g.changes.ContainsKey(c)).Select(g => g.changes[c].longest).ToList();
             var steady = games.Where(g => g.changes.ContainsKey(c)).Select(g => g.changes[c].median).ToList();
-            Row($"frame time of the change to {c} (longest of its first {RoadProbe.ChangeFrames} frames)", "≤ 16 ms", "–",
+            Row($"frame time of the change to {c} (longest of its first {RoadProbe.ChangeFrames} frames, waiting for the next frame not counted)", "≤ 16 ms", "–",
                 $"{Spread(longest, "F0")} ms (steady frames {Spread(steady, "F0")} ms)", Median(longest) <= 16);
         }
         foreach (var s in games.SelectMany(g => g.steady.Keys).Distinct().ToList())
@@ -111,6 +111,7 @@ public sealed class WindowBench : IBenchmark
         }
         var fps = Values(games, "fps");
         Row("frames per second under the title", "60", "–", Spread(fps, "F1"), Median(fps) >= 58);
+        if (games.Count > 0 && games[^1].memory.Count > 0) o.WriteLine("memory at the end of each scene (last pair): " + string.Join(", ", games[^1].memory));
         var problems = games.Where(g => g.problem != null).Select(g => g.problem).ToList();
         foreach (var p in problems) o.WriteLine("note: " + p);
         o.WriteLine();
@@ -147,6 +148,8 @@ public sealed class WindowBench : IBenchmark
         public readonly Dictionary<string, (int frames, int allocating, double meanBytes, long maxBytes, double allThreadsMean)> steady = new();
         public string? problem;
         public double seconds;
+        /// <summary>Resident memory at the end of each scene of the road.</summary>
+        public readonly List<string> memory = new();
         public double Get(string key) => values.TryGetValue(key, out var v) ? v : double.NaN;
     }
 
@@ -199,6 +202,7 @@ public sealed class WindowBench : IBenchmark
                     run.steady[w[1]] = ((int)Num(line, 2), (int)Num(line, 3), Num(line, 4), (long)Num(line, 5), Num(line, 6));
                     break;
                 case "note": run.problem = line[5..]; break;
+                case "memory": run.memory.Add($"{w[1]} {w[2]} MB (managed heap {w[3]} MB)"); break;
             }
             if (w[0] == "done") break;
         }

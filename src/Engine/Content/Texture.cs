@@ -7,7 +7,7 @@ namespace Zorbel.Engine;
 /// and uploaded only when a window draws it, so headless runs never touch them. Sides above
 /// <see cref="MaxSide"/> are refused from the header, before anything is decoded.
 /// </summary>
-public sealed class Texture
+public sealed partial class Texture
 {
     public int width { get; }
     public int height { get; }
@@ -164,7 +164,8 @@ public sealed class Texture
             var t = new Texture2D(device, width, height, false, SurfaceFormat.Color);
             t.SetData(pixels);
             _gpu = t;
-            _encoded = null;
+            if (_file != null) _encoded = null;
+            Resident(this);
         }
         catch (Exception) { _failed = true; }
         return _gpu;

@@ -7,7 +7,7 @@ namespace Zorbel.Engine;
 /// cached and recomputed when this or an ancestor changes. x/y compose as a 2D affine transform;
 /// z adds up along the chain, scaled by the ancestors' z scale.
 /// </summary>
-public sealed class Transform : Component
+public sealed partial class Transform : Component
 {
     Vector3 _localPosition;
     float _localRotation;
@@ -160,6 +160,7 @@ public sealed class Transform : Component
     void MarkDirty()
     {
         version++;
+        changes++;
         // A dirty transform's descendants are dirty already.
         if (_dirty) return;
         _dirty = true;

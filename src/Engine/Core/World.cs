@@ -413,12 +413,11 @@ public sealed class World : IDisposable
 
     // ---- cameras and drawing ---------------------------------------------------------------
 
-    /// <summary>Starts decoding the pictures of every live sprite renderer, side by side.</summary>
-    internal void PrefetchTextures()
-    {
-        for (int i = 0; i < renderers.Count; i++)
-            if (renderers[i] is SpriteRenderer { sprite: not null } sr) sr.sprite.texture.Prefetch();
-    }
+    /// <summary>
+    /// A scene was set up in a window: the previous scene's pictures that this one does not use are
+    /// released. Pictures decode when the window is about to show them (see WindowHost).
+    /// </summary>
+    internal void ReleaseUnusedTextures() => SceneTextures.Loaded(this);
 
     /// <summary>The camera of the scene: the live camera on "Main Camera", else the first live camera.</summary>
     public Camera? mainCamera

@@ -103,6 +103,7 @@ public sealed partial class WindowHost : Game, IDrawContext, IApplicationHost
 
     protected override void Update(GameTime gameTime)
     {
+        WaitForFrame();
         base.Update(gameTime);
         if (WhileHidden()) return;
         if (_world == null)
@@ -120,6 +121,7 @@ public sealed partial class WindowHost : Game, IDrawContext, IApplicationHost
         if (_escapeQueued) { _escapeQueued = false; Application.PressEscape(); }
         ReadPointer();
         _world.Step(FrameTime(gameTime));
+        if (NothingToRedraw(_world)) SuppressDraw();
     }
 
     void ReadPointer()
@@ -156,6 +158,7 @@ public sealed partial class WindowHost : Game, IDrawContext, IApplicationHost
             return;
         }
         if (w.screenWidth <= 0 || w.screenHeight <= 0) return; // minimised
+        Drawn();
         var device = GraphicsDevice;
         device.Clear(XColor.Black);
         _vp = Camera.Viewport(w.screenWidth, w.screenHeight);
@@ -219,13 +222,15 @@ public sealed partial class WindowHost : Game, IDrawContext, IApplicationHost
 
     void IDrawContext.DrawSprite(Sprite sprite, System.Numerics.Vector3 position, float rotationDegrees, System.Numerics.Vector2 scale, Color tint, bool flipX, bool flipY)
     {
-        var tex = sprite.texture.Gpu(GraphicsDevice);
-        if (tex == null) return;
         var w = _world!;
         // World to window pixels (top-left origin, y down).
         float sx = _vp.x + _vp.w / 2f + (position.X - _cam.X) * _pixelsPerUnit;
         float sy = w.screenHeight - (_vp.y + _vp.h / 2f + (position.Y - _cam.Y) * _pixelsPerUnit);
         float k = _pixelsPerUnit / sprite.pixelsPerUnit;
+        if (OutsideView(sprite, sx, sy, scale, k)) return;
+        if (_checkingOnly) { CheckReady(sprite.texture); return; }
+        var tex = sprite.texture.Gpu(GraphicsDevice);
+        if (tex == null) return;
         var effects = SpriteEffects.None;
         if ((scale.X < 0) ^ flipX) effects |= SpriteEffects.FlipHorizontally;
         if ((scale.Y < 0) ^ flipY) effects |= SpriteEffects.FlipVertically;
@@ -261,6 +266,7 @@ public sealed partial class WindowHost : Game, IDrawContext, IApplicationHost
 
     void IDrawContext.DrawText(TextRenderer text, System.Numerics.Vector3 position, float lineHeight, Color tint)
     {
+        if (_checkingOnly) return;
         var fs = Font(text.font);
         if (fs == null) return;
         int px = Math.Clamp((int)MathF.Round(lineHeight * _pixelsPerUnit), 4, 400);

@@ -20,7 +20,7 @@ namespace Zorbel.Engine;
 /// their lives. Deactivating the system clears its particles. The particle store is a fixed
 /// array of <see cref="maxParticles"/>, so steady frames allocate nothing.
 /// </summary>
-public sealed class ParticleSystem : Renderer, ITicking
+public sealed partial class ParticleSystem : Renderer, ITicking
 {
     public Sprite? sprite;
     /// <summary>Plays when the system first becomes live.</summary>

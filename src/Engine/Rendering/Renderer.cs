@@ -11,7 +11,7 @@ public sealed class Material
 }
 
 /// <summary>Something drawn: sprites and particles. Drawn by sorting order, then farther first, then scene order.</summary>
-public abstract class Renderer : Component
+public abstract partial class Renderer : Component
 {
     public int sortingOrder;
     /// <summary>World z taken just before sorting.</summary>
@@ -49,7 +49,7 @@ internal interface IDrawContext
 }
 
 /// <summary>Draws a sprite at the object's place with a tint and a material colour.</summary>
-public sealed class SpriteRenderer : Renderer
+public sealed partial class SpriteRenderer : Renderer
 {
     public Sprite? sprite;
     public Color color = Color.white;

@@ -9,7 +9,7 @@ public enum TextAlignment { Left, Center, Right }
 /// line height in world units (object scale included); text is drawn from its anchor: the
 /// alignment picks the left end, middle or right end of each line; lines go downwards.
 /// </summary>
-public sealed class TextRenderer : Renderer
+public sealed partial class TextRenderer : Renderer
 {
     public string text = "";
     public string font = "Quicksand-Bold";

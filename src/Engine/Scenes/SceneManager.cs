@@ -57,7 +57,7 @@ public sealed class SceneManager
             Fail(name, rel, $"{scene.Value.file}: cannot be set up ({e.GetType().Name}: {e.Message})");
         }
         _world.FlushDestroys();
-        if (!_world.headless) _world.PrefetchTextures();
+        if (!_world.headless) _world.ReleaseUnusedTextures();
         loadCount++;
         return true;
     }

@@ -1,0 +1,80 @@
+namespace Zorbel.Engine;
+
+/// <summary>
+/// Which pictures hold pixels in memory: a picture is decoded when a window is about to show it and
+/// stays uploaded while the scenes that follow still use it; a scene load lets go of the pictures the
+/// new scene does not use (they decode again from their file if they come back).
+/// </summary>
+public sealed partial class Texture
+{
+    static readonly List<Texture> _resident = new();
+    int _keepMark;
+
+    /// <summary>Uploaded (or known not to decode): drawing it costs nothing more.</summary>
+    internal bool isReady => _gpu != null || _failed;
+
+    /// <summary>Decoded and waiting for its upload.</summary>
+    internal bool isDecoded => _decoding != null && _decoding.IsCompleted;
+
+    /// <summary>Pictures with pixels on the graphics device now.</summary>
+    internal static int residentCount => _resident.Count;
+
+    static void Resident(Texture t) => _resident.Add(t);
+
+    /// <summary>Marks the picture as used by the scene being set up.</summary>
+    internal void Keep(int mark) => _keepMark = mark;
+
+    /// <summary>
+    /// Lets go of the pixels of every uploaded picture not marked with <paramref name="mark"/>.
+    /// Pictures made from bytes in memory (downloads) are kept: they have no file to decode again.
+    /// </summary>
+    internal static void ReleaseUnmarked(int mark)
+    {
+        for (int i = _resident.Count - 1; i >= 0; i--)
+        {
+            var t = _resident[i];
+            if (t._keepMark == mark || t._file == null) continue;
+            _resident.RemoveAt(i);
+            var gpu = t._gpu;
+            t._gpu = null;
+            t._decoding = null;
+            try { gpu?.Dispose(); } catch (Exception) { }
+        }
+    }
+}
+
+/// <summary>What a scene keeps of the pictures of the one before it.</summary>
+internal static class SceneTextures
+{
+    static int _mark;
+
+    /// <summary>
+    /// Called when a scene has been set up in a window: the pictures that its renderers and
+    /// animations name, active or not, and those of the objects kept across loads, stay; the others
+    /// are released.
+    /// </summary>
+    internal static void Loaded(World world)
+    {
+        int mark = ++_mark;
+        foreach (var root in world.rootObjects) MarkTree(root.transform, mark);
+        Texture.ReleaseUnmarked(mark);
+    }
+
+    static void MarkTree(Transform t, int mark)
+    {
+        var comps = t.gameObject.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case SpriteRenderer sr: sr.sprite?.texture.Keep(mark); break;
+                case ParticleSystem ps: ps.sprite?.texture.Keep(mark); break;
+                case Animator a:
+                    foreach (var s in a.states)
+                        foreach (var f in s.frames) f?.texture.Keep(mark);
+                    break;
+            }
+        }
+        for (int i = 0; i < t.children.Count; i++) MarkTree(t.children[i], mark);
+    }
+}

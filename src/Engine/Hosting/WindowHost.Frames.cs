@@ -1,0 +1,54 @@
+using System.Diagnostics;
+
+namespace Zorbel.Engine;
+
+/// <summary>
+/// The window's frame rhythm: at most 60 frames a second (a display without vertical sync, such
+/// as a virtual one, would otherwise spin), no drawing in a frame that would draw the same picture
+/// again, and no drawing of sprites outside the view.
+/// </summary>
+public sealed partial class WindowHost
+{
+    static readonly long FrameTicks = Stopwatch.Frequency / 60;
+    /// <summary>Even a still picture is drawn again this often, in case the window lost its pixels.</summary>
+    static readonly long RefreshTicks = Stopwatch.Frequency;
+    long _nextFrameAt, _lastDrawnAt;
+    readonly RedrawWatch _redraw = new();
+
+    /// <summary>Frames drawn since the program started (benchmarks read it).</summary>
+    internal static long framesDrawn;
+    /// <summary>Stopwatch ticks spent waiting for the next frame since the program started (benchmarks read it).</summary>
+    internal static long waitedTicks;
+
+    /// <summary>Sleeps until the next sixtieth of a second is due; a late frame starts the count anew.</summary>
+    void WaitForFrame()
+    {
+        long now = Stopwatch.GetTimestamp();
+        if (_nextFrameAt == 0 || now - _nextFrameAt > FrameTicks) _nextFrameAt = now;
+        else if (now < _nextFrameAt)
+        {
+            Thread.Sleep(TimeSpan.FromSeconds((_nextFrameAt - now) / (double)Stopwatch.Frequency));
+            waitedTicks += Stopwatch.GetTimestamp() - now;
+        }
+        _nextFrameAt += FrameTicks;
+    }
+
+    void Drawn()
+    {
+        framesDrawn++;
+        _lastDrawnAt = Stopwatch.GetTimestamp();
+    }
+
+    /// <summary>True when this frame would draw what the window shows already (see <see cref="RedrawWatch"/>).</summary>
+    bool NothingToRedraw(World w)
+    {
+        bool changed = _redraw.Changed(w);
+        if (_holding) changed = true; // a frame held back for its pictures is still owed
+        if (Stopwatch.GetTimestamp() - _lastDrawnAt >= RefreshTicks) changed = true;
+        return !changed;
+    }
+
+    /// <summary>True when a sprite drawn at window pixel (x, y) cannot reach the view, whatever its rotation.</summary>
+    bool OutsideView(Sprite sprite, float x, float y, System.Numerics.Vector2 scale, float k) =>
+        ViewCulling.Outside(sprite, x, y, scale * k, (_vp.x, _world!.screenHeight - _vp.y - _vp.h, _vp.w, _vp.h));
+}

@@ -1,0 +1,65 @@
+using System.Diagnostics;
+
+namespace Zorbel.Engine;
+
+/// <summary>
+/// No frame waits for a picture: before a frame is drawn, the sprites it would show are checked;
+/// pictures not decoded yet start decoding on worker threads, decoded ones are uploaded a few
+/// milliseconds' worth per frame, and until every picture the frame shows is ready the window keeps
+/// showing the last complete frame (the world runs on meanwhile). A frame that has waited half a
+/// second is drawn anyway, waiting for its pictures as before.
+/// </summary>
+public sealed partial class WindowHost
+{
+    static readonly long UploadBudgetTicks = Stopwatch.Frequency * 6 / 1000;
+    static readonly long MaxHoldTicks = Stopwatch.Frequency / 2;
+    bool _checkingOnly, _holding;
+    int _missing;
+    long _checkStartedAt, _holdingSince;
+
+    protected override bool BeginDraw()
+    {
+        if (!base.BeginDraw()) return false;
+        return PicturesReady();
+    }
+
+    /// <summary>True when every picture the coming frame shows is on the graphics device (or waited for long enough).</summary>
+    bool PicturesReady()
+    {
+        var w = _world;
+        if (_fault != null || w == null || _batch == null || w.screenWidth <= 0 || w.screenHeight <= 0) return true;
+        var cam = w.mainCamera;
+        if (cam == null) return true;
+        _vp = Camera.Viewport(w.screenWidth, w.screenHeight);
+        if (_vp.w <= 0) return true;
+        _pixelsPerUnit = _vp.h / (2f * cam.orthographicSize);
+        _cam = cam.transform.position;
+        w.SortRenderers(_drawList);
+        _checkingOnly = true;
+        _missing = 0;
+        _checkStartedAt = Stopwatch.GetTimestamp();
+        try
+        {
+            for (int i = 0; i < _drawList.Count; i++)
+            {
+                try { _drawList[i].Draw(this); }
+                catch (Exception e) { World.Report(_drawList[i], "Draw", e); }
+            }
+        }
+        finally { _checkingOnly = false; _drawList.Clear(); }
+        long now = Stopwatch.GetTimestamp();
+        if (_missing == 0 || (_holding && now - _holdingSince > MaxHoldTicks)) { _holding = false; return true; }
+        if (!_holding) { _holding = true; _holdingSince = now; }
+        return false;
+    }
+
+    /// <summary>During the check: uploads a decoded picture while this frame's budget lasts, else counts it as missing.</summary>
+    void CheckReady(Texture t)
+    {
+        if (t.isReady) return;
+        if (t.isDecoded && Stopwatch.GetTimestamp() - _checkStartedAt < UploadBudgetTicks && t.Gpu(GraphicsDevice) != null) return;
+        if (t.isReady) return;
+        t.Prefetch();
+        _missing++;
+    }
+}
