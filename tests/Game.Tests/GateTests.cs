@@ -161,6 +161,36 @@ public class GateTests : IDisposable
     }
 
     [Theory]
+    [InlineData(new[] { "com.vorlane.trains", "result_11" }, Store + "com.vorlane.trains")]
+    [InlineData(new[] { "btnRate", "result_11" }, Store + "com.vorlane.zorbel")]
+    [InlineData(new[] { "com.vorlane.music", "result_9", "com.vorlane.shapes", "result_11" }, Store + "com.vorlane.shapes")]
+    [InlineData(new[] { "result_11" }, Store)]          // the popup's store button before any choice
+    public void In_the_more_games_scene_each_way_to_the_store_asks_once(string[] presses, string link)
+    {
+        using var run = new GameRun();
+        run.World.content.AddScene("MoreGamesTest", MoreGamesScriptTests.PackagedScene);
+        run.Host.Load("MoreGamesTest");
+        run.Step();
+        // A scene could show its popup from the start (this one opens it only through a choice).
+        if (presses[0] == "result_11") run.Find("MoreGames_nav_menu").transform.localScale = new Vector3(45f);
+        int asked = 0;
+        foreach (var name in presses)
+        {
+            Tap(run, run.Find(name).transform.position + new Vector3(0.05f, -0.05f, 0));
+            if (ParentalGate.current == null) continue;
+            Assert.Empty(_opener.Opened);
+            asked++;
+            Assert.Contains(name == "btnRate" ? "rate Zorbel" : "this game in the store", run.Find("gate_purpose").GetComponent<TextRenderer>()!.text);
+            PassLikeAGrownUp(run);
+        }
+        Assert.Equal(new[] { link }, _opener.Opened);
+        // One card for each way to the store: the tile (or rate button) that opens the popup, or
+        // the popup's store button when nothing was chosen through a card.
+        Assert.Equal(presses.Count(p => p is not ("result_9" or "result_15" or "result_11")) + (presses.Length == 1 ? 1 : 0), asked);
+        Assert.Empty(run.Errors);
+    }
+
+    [Theory]
     [InlineData("words")]       // the word game
     [InlineData("next")]        // the pages
     [InlineData("car_1")]       // a vehicle
@@ -414,7 +444,9 @@ public class GateTests : IDisposable
     {
         using var run = Open("Main");
         var cam = run.World.mainCamera!;
-        var names = new[] { "music", "rating", "share", "About_Zorbel", "Vorlane_Trains", "Vorlane_Animals", "Vorlane_Colors", "Vorlane_Shapes", "Vorlane_Music", "setting", "email", "amazon" };
+        // The more-games button, grown as when its packages are there, heads the row.
+        run.Find("moregames").transform.localScale = new Vector3(20, 20, 0);
+        var names = new[] { "moregames", "music", "rating", "share", "About_Zorbel", "Vorlane_Trains", "Vorlane_Animals", "Vorlane_Colors", "Vorlane_Shapes", "Vorlane_Music", "setting", "email", "amazon" };
         var boxes = names.Select(n => ScreenBox(run, n)).ToList();
         float lowestVehicleTop = Enumerable.Range(0, 6).Select(i => run.Host.FindAny("Menu/Cube")!.transform.GetChild(i).gameObject.name)
             .Min(n => ScreenBox(run, "Menu/Cube/" + n).top);

@@ -91,6 +91,7 @@ public sealed partial class ContentStore
     /// <summary>Why a file (path relative to content/) may not be used, or null when it may.</summary>
     internal string? Refusal(string rel)
     {
+        if (PackageFile(rel) != null) return null; // checked when its package was opened
         var m = manifest;
         if (m == null) return null;
         return _verdicts.GetOrAdd(rel, r => new Lazy<string?>(() => Judge(m, r))).Value;
@@ -129,6 +130,7 @@ public sealed partial class ContentStore
     internal bool Exists(string rel)
     {
         if (File.Exists(Path.Combine(root, rel))) return true;
+        if (PackageFile(rel) != null) return true;
         if (manifest?.entries.ContainsKey(rel) == true) Trusted(rel);
         return false;
     }
@@ -148,7 +150,7 @@ public sealed partial class ContentStore
         if (failure != null) { Fail(rel, failure); return null; }
         try
         {
-            using var f = new FileStream(Path.Combine(root, rel), FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
+            using var f = new FileStream(FullPath(rel), FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
             if (f.Length > maxBytes) failure = $"is {f.Length} bytes, more than the {maxBytes} a file of its kind may hold";
             else
             {
@@ -181,5 +183,21 @@ public sealed partial class ContentStore
     /// <summary>The path of a resource file relative to content/ ("resources/letters/letter_b.png").</summary>
     internal static string ResourceFile(string path, string extension) => "resources/" + path + extension;
 
-    internal string FullPath(string rel) => Path.Combine(root, rel);
+    internal string FullPath(string rel) => PackageFile(rel) ?? Path.Combine(root, rel);
+
+    /// <summary>
+    /// A resource the game does not ship but a loaded package brought (the first in load order
+    /// that has it): its unpacked file, else null.
+    /// </summary>
+    string? PackageFile(string rel)
+    {
+        if (packages.Count == 0 || !rel.StartsWith("resources/", StringComparison.Ordinal)) return null;
+        if (File.Exists(Path.Combine(root, rel))) return null;
+        foreach (var p in packages)
+        {
+            var f = Path.Combine(p.folder, rel);
+            if (File.Exists(f)) return f;
+        }
+        return null;
+    }
 }

@@ -27,7 +27,25 @@ public sealed partial class ContentStore
         return new ContentStore(Path.Combine(AppContext.BaseDirectory, "content"));
     }
 
-    public string ResourcePath(string path, string extension) => Path.Combine(root, "resources", path + extension);
+    /// <summary>Packages loaded in this run, in load order.</summary>
+    internal readonly List<Package> packages = new();
+
+    /// <summary>Adds a checked package to this run: its scenes load by name, its resources by path.</summary>
+    internal void AddPackage(Package p)
+    {
+        foreach (var (name, text) in p.scenes) AddScene(name, text);
+        packages.Add(p);
+        // Paths looked up before may now be found in the package.
+        lock (_cache)
+        {
+            var missing = _cache.Where(kv => kv.Value == null).Select(kv => kv.Key).ToList();
+            foreach (var k in missing) _cache.Remove(k);
+        }
+    }
+
+    /// <summary>True when the game itself ships a scene of that name.</summary>
+    public bool HasOwnScene(string name) =>
+        !name.Contains('/') && !name.Contains('\\') && !name.Contains("..") && File.Exists(Path.Combine(root, "scenes", name + ".json"));
 
     public T? Load<T>(string path) where T : class
     {

@@ -28,6 +28,8 @@ public sealed class Coroutine
     object? _waitingOn;
     public Behaviour owner { get; }
     public bool isDone { get; private set; }
+    /// <summary>What the routine waits for now (null: the next frame).</summary>
+    internal object? waitingOn => _waitingOn;
 
     internal Coroutine(Behaviour owner, IEnumerator routine)
     {

@@ -16,6 +16,7 @@ public static class DisplayProbe
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)] delegate void QuitFn(uint flags);
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)] delegate IntPtr TextFn();
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)] delegate int CountFn();
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)] delegate int HintFn([MarshalAs(UnmanagedType.LPUTF8Str)] string name, [MarshalAs(UnmanagedType.LPUTF8Str)] string value);
 
     /// <summary>True if a window can be opened; otherwise why not, in a few words.</summary>
     public static bool CanOpenWindow(TimeSpan timeout, out string why)
@@ -60,7 +61,12 @@ public static class DisplayProbe
             var error = Marshal.GetDelegateForFunctionPointer<TextFn>(NativeLibrary.GetExport(lib, "SDL_GetError"));
             var driver = Marshal.GetDelegateForFunctionPointer<TextFn>(NativeLibrary.GetExport(lib, "SDL_GetCurrentVideoDriver"));
             var displays = Marshal.GetDelegateForFunctionPointer<CountFn>(NativeLibrary.GetExport(lib, "SDL_GetNumVideoDisplays"));
-            if (init(InitVideo) != 0) return "the video system did not start: " + (Marshal.PtrToStringUTF8(error()) ?? "no reason given");
+            // Without a Wayland session X11 is the only display there can be: asking for it alone
+            // keeps the other drivers from trying (and printing their own complaints) when it fails.
+            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+                Marshal.GetDelegateForFunctionPointer<HintFn>(NativeLibrary.GetExport(lib, "SDL_SetHint"))("SDL_VIDEODRIVER", "x11");
+            if (init(InitVideo) != 0)
+                return $"the display '{Environment.GetEnvironmentVariable("DISPLAY")}' could not be opened: {Marshal.PtrToStringUTF8(error()) ?? "no reason given"}";
             try
             {
                 var name = Marshal.PtrToStringUTF8(driver()) ?? "";

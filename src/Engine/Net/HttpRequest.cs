@@ -62,6 +62,8 @@ public sealed class HttpRequest : ICancelableOperation
 
     public string url { get; }
     public bool isDone => _done;
+    /// <summary>Completes when the request has (for code off the main thread that awaits it).</summary>
+    internal Task completion { get; private set; } = Task.CompletedTask;
     /// <summary>True when the request did not give what was asked for (set once <see cref="isDone"/>).</summary>
     public bool failed { get; private set; }
     /// <summary>The HTTP status of the last response, 0 when none arrived.</summary>
@@ -92,7 +94,7 @@ public sealed class HttpRequest : ICancelableOperation
         var r = new HttpRequest(url ?? "");
         var timeout = HttpLimits.requestTimeout;
         int redirects = HttpLimits.maxRedirects, side = HttpLimits.maxPictureSide;
-        _ = Task.Run(() => r.Run(kind, cap, timeout, redirects, side));
+        r.completion = Task.Run(() => r.Run(kind, cap, timeout, redirects, side));
         return r;
     }
 

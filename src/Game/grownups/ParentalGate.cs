@@ -79,6 +79,9 @@ public class ParentalGate : Behaviour
         var c = cam != null ? cam.transform.position : new Vector3(0, 0, -10);
         var root = new GameObject("ParentalGate");
         root.transform.position = new Vector3(c.X, c.Y, c.Z + 1f);
+        // Laid out for a view 11.25 units high: the same size on the screen under any camera.
+        float k = cam != null && cam.orthographicSize > 0 ? cam.orthographicSize / 5.625f : 1f;
+        root.transform.localScale = new Vector3(k, k, 1f);
         var gate = root.AddComponent<ParentalGate>();
         gate.purpose = purpose;
         gate._pass = pass;

@@ -66,7 +66,8 @@ public sealed class PromoSite : IDisposable
     /// <summary>
     /// A copy of the game built with its promotion addresses on this server: under
     /// <paramref name="gameRoot"/>, the layout the window harness plays (content/ beside
-    /// src/Game/bin/Release/net10.0/). Its own intermediate folders keep the checkout's build untouched.
+    /// src/Game/bin/Release/net10.0/). Its own intermediate folders, and no ahead-of-time pass
+    /// (whose folder the checkout's build shares), keep the checkout's build untouched.
     /// </summary>
     public void BuildGame(string gameRoot)
     {
@@ -75,7 +76,7 @@ public sealed class PromoSite : IDisposable
         var content = Path.Combine(gameRoot, "content");
         if (!Directory.Exists(content)) Directory.CreateSymbolicLink(content, Path.Combine(Places.repo, "content"));
         var r = Shell.Run("dotnet", ["build", Path.Combine(Places.repo, "src", "Game", "Zorbel.Game.csproj"), "-c", "Release", "-nologo", "-v", "q",
-            $"-p:PromoServerUrl={address}", "-p:IntermediateOutputPath=obj/window-promo/", "-o", bin], null, 300);
+            $"-p:PromoServerUrl={address}", "-p:IntermediateOutputPath=obj/window-promo/", "-p:ZorbelReadyToRunPass=true", "-o", bin], null, 300);
         if (r.exitCode != 0) throw new InvalidOperationException($"the game did not build for {address}:\n{r.stdout}\n{r.stderr}");
     }
 

@@ -2,33 +2,40 @@ namespace Zorbel.SceneBuilder;
 
 /// <summary>
 /// The grown-ups' controls: the row of ways out along the top of the menu, and the sound panel of
-/// the about page. At 1280x720 a world unit is 64 px: every button's picture is at least 56 px
-/// (0.875 units) across and its collider keeps 16 px (0.25 units) clear of the next one.
+/// the about page. At 1280x720 a world unit is 64 px: every button's badge and collider is at
+/// least 56 px (0.875 units) across and keeps 16 px (0.25 units) clear of the next one. The row
+/// holds the twelve buttons of the menu and, left of them, the more-games button; the banner
+/// takes the top left corner.
 /// </summary>
 public static class GrownUps
 {
-    /// <summary>Round badges are drawn 138 px across in a 150 px picture: the picture's world size
-    /// (the badge itself 0.88 units, 56.5 px).</summary>
-    public const float BadgeSize = 0.96f;
-    public const float Gap = 0.255f;
+    /// <summary>Round badges are drawn 138 px across in a 150 px picture: the picture's world size,
+    /// and the badge itself (0.88 units, 56.5 px), which is also the collider.</summary>
+    public const float BadgeSize = 0.96f, Badge = BadgeSize * 138f / 150f;
+    public const float Gap = 0.255f, Pitch = Badge + Gap;
     /// <summary>World y of the row's centre: its top 0.15 units under the top of the view.</summary>
     public const float RowY = 5.625f - 0.15f - BadgeSize / 2f;
-    /// <summary>The row ends 4 px short of the right edge and starts clear of the banner in the top left corner.</summary>
+    /// <summary>The row's last badge ends 4 px short of the right edge of the view.</summary>
     public const float RowRight = 9.93f;
 
-    /// <summary>Adds the buttons in one row along the top right, clear of the strip and of the page buttons.</summary>
+    /// <summary>World x of the badge in the given place of the row, counted from its right end (0).</summary>
+    public static float SlotX(int fromRight) => RowRight - Badge / 2f - Pitch * fromRight;
+
+    /// <summary>
+    /// Adds the buttons in one row along the top right, clear of the strip and of the page buttons,
+    /// the last one in place 0; the places left of them are free for buttons added elsewhere (the
+    /// more-games button).
+    /// </summary>
     public static void Row(BuildContext ctx, SceneFile scene, IReadOnlyList<(string name, string sprite)> buttons)
     {
-        float step = BadgeSize + Gap;
-        float x0 = RowRight - BadgeSize / 2f - step * (buttons.Count - 1);
         for (int i = 0; i < buttons.Count; i++)
         {
             var (name, sprite) = buttons[i];
             float s = SpriteFit.Within(ctx, sprite, BadgeSize, BadgeSize);
             var (w, h) = SpriteFit.Size(ctx, sprite, 1f);
-            scene.Add(new SceneObject(name).At(x0 + i * step, RowY, -1).Scaled(s)
+            scene.Add(new SceneObject(name).At(SlotX(buttons.Count - 1 - i), RowY, -1).Scaled(s)
                 .With("SpriteRenderer", ("sprite", sprite), ("sortingOrder", 20))
-                .With("BoxCollider2D", ("size", (w, h)))
+                .With("BoxCollider2D", ("size", (w * 138f / 150f, h * 138f / 150f)))
                 .With("ButtonScript"));
         }
     }

@@ -1,0 +1,204 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+
+namespace Zorbel.Bench;
+
+/// <summary>
+/// The game's CPU while its window is hidden: the built game in a virtual display of its own
+/// (Xvfb 1280x720, Mesa's software GL with one thread, OpenAL Soft writing the mixed sound to a
+/// file), the menu standing with its music; then the window is unmapped (as a desktop does when
+/// it hides or minimises it), then mapped again. Goals: under 5 % of one core while hidden, the
+/// music silent while hidden and playing again after, the game alive throughout.
+/// </summary>
+public sealed class HiddenWindowBench : IBenchmark
+{
+    public string Name => "hidden";
+
+    const double Goal = 5.0;
+    static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
+
+    public bool Run(TextWriter o)
+    {
+        string? root = RepositoryRoot();
+        if (root == null) { o.WriteLine("skipped: no repository around the benchmark"); return true; }
+        foreach (var tool in new[] { "Xvfb", "xdotool" })
+            if (!OnPath(tool)) { o.WriteLine($"skipped: {tool} is not installed (Debian: xvfb xdotool)"); return true; }
+        var (code, text) = Shell("dotnet", ["build", "src/Game", "-c", "Release", "-nologo", "-v", "q"], root, null, 280);
+        if (code != 0) { o.WriteLine($"could not build the game:\n{text}"); return false; }
+        string dll = Path.Combine(root, "src", "Game", "bin", "Release", "net10.0", "Zorbel.dll");
+
+        int n = 80;
+        while (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) n++;
+        var xpsi = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { ":" + n, "-screen", "0", "1280x720x24", "-nolisten", "tcp" }) xpsi.ArgumentList.Add(a);
+        using var xvfb = Process.Start(xpsi)!;
+        xvfb.OutputDataReceived += (_, _) => { }; xvfb.ErrorDataReceived += (_, _) => { };
+        xvfb.BeginOutputReadLine(); xvfb.BeginErrorReadLine();
+        var env = new Dictionary<string, string> { ["DISPLAY"] = ":" + n };
+        var work = Directory.CreateTempSubdirectory("zorbel-hidden-");
+        try
+        {
+            for (int i = 0; i < 50 && !File.Exists($"/tmp/.X11-unix/X{n}"); i++) Thread.Sleep(100);
+            var wav = Path.Combine(work.FullName, "out.wav");
+            var conf = Path.Combine(work.FullName, "alsoft.conf");
+            File.WriteAllText(conf, $"[general]\ndrivers=wave\n\n[wave]\nfile={wav}\n");
+            var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = root };
+            psi.ArgumentList.Add(dll);
+            psi.Environment["DISPLAY"] = ":" + n;
+            psi.Environment["LP_NUM_THREADS"] = "1";
+            psi.Environment["ALSOFT_CONF"] = conf;
+            psi.Environment.Remove("ALSOFT_DRIVERS");
+            using var game = Process.Start(psi)!;
+            var log = new StringBuilder();
+            game.OutputDataReceived += (_, e) => { if (e.Data != null) lock (log) log.AppendLine(e.Data); };
+            game.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (log) log.AppendLine(e.Data); };
+            game.BeginOutputReadLine(); game.BeginErrorReadLine();
+            try
+            {
+                string? id = null;
+                for (int i = 0; i < 100 && id == null; i++)
+                {
+                    var (c, t) = Shell("xdotool", ["search", "--name", "^Zorbel$"], null, env, 10);
+                    id = c == 0 ? t.Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault()?.Trim() : null;
+                    if (id == null) Thread.Sleep(100);
+                }
+                if (id == null) { o.WriteLine("the game's window never appeared: " + log); return false; }
+                var clock = Stopwatch.StartNew();
+                Thread.Sleep(12_000); // splash and title: the menu stands, its music playing
+                double shownCpu = Cpu(game, 5);
+                double hiddenStart = clock.Elapsed.TotalSeconds;
+                Shell("xdotool", ["windowunmap", id], null, env, 10);
+                Thread.Sleep(1000);
+                double hiddenCpu = Cpu(game, 10);
+                double hiddenEnd = clock.Elapsed.TotalSeconds;
+                Shell("xdotool", ["windowmap", id], null, env, 10);
+                Thread.Sleep(1500);
+                double backCpu = Cpu(game, 4);
+                double backEnd = clock.Elapsed.TotalSeconds;
+                bool alive = !game.HasExited;
+
+                // The recording runs on the same clock from when the device opened; judge the
+                // music by the loudness of the stretches (the file's start is near the clock's).
+                var (rate, samples) = ReadWav(wav);
+                double offset = clock.Elapsed.TotalSeconds - samples.Length / (double)rate; // clock time of the recording's start
+                double Rms(double from, double to)
+                {
+                    int a = Math.Clamp((int)((from - offset) * rate), 0, samples.Length), b = Math.Clamp((int)((to - offset) * rate), 0, samples.Length);
+                    if (b <= a) return double.NaN;
+                    double s = 0;
+                    for (int i = a; i < b; i++) s += samples[i] * samples[i];
+                    return Math.Sqrt(s / (b - a));
+                }
+                double shownRms = Rms(hiddenStart - 5, hiddenStart - 0.2);
+                double hiddenRms = Rms(hiddenStart + 1.5, hiddenEnd - 0.5);
+                double backRms = Rms(hiddenEnd + 1.0, backEnd);
+                static string Db(double r) => double.IsNaN(r) ? "n/a" : r <= 1e-9 ? "silence" : (20 * Math.Log10(r)).ToString("F0", Inv) + " dBFS";
+
+                bool cpuMet = hiddenCpu < Goal;
+                bool quiet = hiddenRms < shownRms / 30 || hiddenRms < 1e-4;
+                bool resumed = backRms > shownRms / 4;
+                o.WriteLine("| figure | goal | measured | verdict |");
+                o.WriteLine("|---|---|---|---|");
+                o.WriteLine(FormattableString.Invariant($"| CPU, menu shown (5 s) | – | {shownCpu:F1} % | – |"));
+                o.WriteLine(FormattableString.Invariant($"| CPU, window unmapped (10 s) | < {Goal:F0} % | {hiddenCpu:F1} % | {(cpuMet ? "met" : "MISSED")} |"));
+                o.WriteLine(FormattableString.Invariant($"| CPU, shown again (4 s) | – | {backCpu:F1} % | – |"));
+                o.WriteLine($"| music: shown / hidden / shown again | silent while hidden, back after | {Db(shownRms)} / {Db(hiddenRms)} / {Db(backRms)} | {(quiet && resumed ? "met" : "MISSED")} |");
+                o.WriteLine($"| the game through it all | alive | {(alive ? "alive" : "exited " + game.ExitCode)} | {(alive ? "met" : "MISSED")} |");
+                return cpuMet && quiet && resumed && alive;
+            }
+            finally
+            {
+                try { if (!game.HasExited) { game.Kill(); game.WaitForExit(5000); } } catch (InvalidOperationException) { }
+            }
+        }
+        finally
+        {
+            try { if (!xvfb.HasExited) { Shell("kill", ["-TERM", xvfb.Id.ToString(Inv)], null, null, 10); if (!xvfb.WaitForExit(5000)) xvfb.Kill(); } } catch (InvalidOperationException) { }
+            try { work.Delete(true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>Percent of one core the process used over the next few seconds.</summary>
+    static double Cpu(Process p, double seconds)
+    {
+        double c0 = CpuSeconds(p);
+        var t0 = Stopwatch.StartNew();
+        Thread.Sleep(TimeSpan.FromSeconds(seconds));
+        return 100 * (CpuSeconds(p) - c0) / t0.Elapsed.TotalSeconds;
+    }
+
+    static double CpuSeconds(Process p)
+    {
+        var stat = File.ReadAllText($"/proc/{p.Id}/stat");
+        var rest = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+        return (long.Parse(rest[11], Inv) + long.Parse(rest[12], Inv)) / 100.0;
+    }
+
+    /// <summary>The recording as mono samples in -1..1 (16-bit or float PCM, channels averaged).</summary>
+    static (int rate, float[] samples) ReadWav(string path)
+    {
+        var b = File.ReadAllBytes(path);
+        int channels = 1, rate = 44100, bits = 16, format = 1;
+        int at = 12;
+        while (at + 8 <= b.Length)
+        {
+            var id = Encoding.ASCII.GetString(b, at, 4);
+            int size = BitConverter.ToInt32(b, at + 4);
+            if (id == "fmt ")
+            {
+                format = BitConverter.ToUInt16(b, at + 8);
+                channels = BitConverter.ToUInt16(b, at + 10);
+                rate = BitConverter.ToInt32(b, at + 12);
+                bits = BitConverter.ToUInt16(b, at + 22);
+                if (format == 0xFFFE) format = BitConverter.ToUInt16(b, at + 32);
+            }
+            else if (id == "data")
+            {
+                int start = at + 8;
+                int bytes = b.Length - start; // the writer may not have closed the file yet
+                int frame = channels * bits / 8;
+                var s = new float[bytes / frame];
+                for (int i = 0; i < s.Length; i++)
+                {
+                    float sum = 0;
+                    for (int c = 0; c < channels; c++)
+                    {
+                        int o = start + i * frame + c * bits / 8;
+                        sum += format == 3 ? BitConverter.ToSingle(b, o) : BitConverter.ToInt16(b, o) / 32768f;
+                    }
+                    s[i] = sum / channels;
+                }
+                return (rate, s);
+            }
+            at += 8 + size + (size & 1);
+        }
+        return (rate, []);
+    }
+
+    static (int code, string text) Shell(string file, string[] args, string? dir, Dictionary<string, string>? env, int timeoutSeconds)
+    {
+        var psi = new ProcessStartInfo(file) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        if (dir != null) psi.WorkingDirectory = dir;
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        if (env != null) foreach (var (k, v) in env) psi.Environment[k] = v;
+        using var p = Process.Start(psi)!;
+        var text = new StringBuilder();
+        p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (text) text.AppendLine(e.Data); };
+        p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (text) text.AppendLine(e.Data); };
+        p.BeginOutputReadLine(); p.BeginErrorReadLine();
+        if (!p.WaitForExit(timeoutSeconds * 1000)) { try { p.Kill(true); } catch (InvalidOperationException) { } return (-1, "timed out"); }
+        p.WaitForExit();
+        lock (text) return (p.ExitCode, text.ToString());
+    }
+
+    static bool OnPath(string tool) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => File.Exists(Path.Combine(d, tool)));
+
+    static string? RepositoryRoot()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Zorbel.sln"))) return d.FullName;
+        return null;
+    }
+}
