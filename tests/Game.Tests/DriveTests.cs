@@ -108,6 +108,59 @@ public class DriveTests
         foreach (var id in new[] { "5", "14", "15", "17" }) Assert.Null(run.Host.FindAny("CarBody" + id));
     }
 
+    /// <summary>A car identifier with no body in the drive (the four that have no drive, or one
+    /// that is no vehicle at all): the big truck drives, as when none was chosen.</summary>
+    [Theory]
+    [InlineData("5")]
+    [InlineData("14")]
+    [InlineData("15")]
+    [InlineData("17")]
+    [InlineData("35")]
+    [InlineData("")]
+    public void A_vehicle_with_no_body_in_the_drive_gives_the_drive_of_the_big_truck(string car)
+    {
+        using var run = Drive(car);
+        Assert.Equal("9", General.ActualCar);
+        var active = Enumerable.Range(1, 34).Select(i => "CarBody" + i).Where(n => GameObject.Find(n) != null).ToList();
+        Assert.Equal(new[] { "CarBody9" }, active);
+        Assert.Same(run.Find("CarBody9"), run.Find("Main Camera").GetComponent<CompleteCameraController>()!.player);
+        Assert.Equal("truck_horn1", Assert.Single(run.World.audio.playLog, e => Horns.Contains(e.clip)).clip);
+        var start = run.Find("CarBody9").transform.position.X;
+        PressPedal(run);
+        run.Run(2f);
+        Assert.All(Joints(run), j => Assert.True(j.useMotor));
+        ReleasePedal(run);
+        Assert.True(run.Find("CarBody9").transform.position.X > start + 3f, "the big truck should have driven off");
+        Assert.Empty(run.Errors);
+    }
+
+    /// <summary>The menu's steering wheel after the puzzle of the rocket, which has no drive.</summary>
+    [Fact]
+    public void After_the_rocket_the_menus_steering_wheel_drives_the_big_truck_to_the_finish()
+    {
+        using var run = new GameRun();
+        General.LoadingScreen = false;
+        General.ActualCar = "17";
+        run.Host.Load("Main");
+        run.Run(1f);
+        run.Host.PressWorld(run.Find("volante1").transform.position);
+        run.Step();
+        run.Host.Release();
+        run.Step();
+        run.Step();
+        Assert.Equal("TestCar", run.Scene);
+        Assert.Equal("9", General.ActualCar);
+        run.Run(1f);
+        PressPedal(run);
+        float t = 0;
+        while (!General.FinishRace && t < 60) { run.Step(); t += 1f / 60f; }
+        Assert.True(General.FinishRace, "the big truck did not reach the finish");
+        run.Run(4.1f);
+        Assert.Equal("Main", run.Scene);
+        Assert.Equal(1, Count(run, "sfx/cheer"));
+        Assert.Empty(run.Errors);
+    }
+
     // ---- backdrop --------------------------------------------------------------------------
 
     [Fact]
@@ -286,6 +339,36 @@ public class DriveTests
         _out.WriteLine($"vehicle {car}: finish after {t:F1} s, worst tilt {worstTilt:F0} degrees, coins {parked}, HighScore {General.HighScore}, cheers {Count(run, "sfx/cheer")}");
         Assert.True(General.FinishRace, $"vehicle {car} stopped at x = {body.position.X:F1} after {limit} s");
         Assert.All(Joints(run), j => Assert.False(j.useMotor));
+        Assert.Empty(run.Errors);
+    }
+
+    /// <summary>
+    /// Each vehicle driven over the line with the pedal held on: one cheer (only the flag over the
+    /// body's front reaches the finish area, never a wheel), and the menu on the first frame
+    /// after 4 s of the countdown that the finish started.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(EveryRoadVehicle))]
+    public void Every_vehicle_cheers_once_at_the_finish_and_is_back_in_the_menu_4_s_later(string car)
+    {
+        using var run = Drive(car);
+        PressPedal(run);
+        const float dt = 1f / 60f;
+        for (float t = 0; !General.FinishRace && t < 60f; t += dt) run.Step(dt);
+        Assert.True(General.FinishRace, $"vehicle {car} did not reach the finish");
+        var finish = run.Find("finish").GetComponent<TestCarScript>()!;
+        // The countdown holds the finish frame; count on as the controller does, in doubles.
+        double timer = finish.timer;
+        int frames = 0;
+        while (timer <= 4.0) { timer += (double)dt; frames++; }
+        for (int i = 0; i < frames - 1; i++)
+        {
+            run.Step(dt);
+            Assert.Equal("TestCar", run.Scene);
+        }
+        Assert.Equal(1, Count(run, "sfx/cheer"));
+        run.Step(dt);
+        Assert.Equal("Main", run.Scene);
         Assert.Empty(run.Errors);
     }
 

@@ -22,6 +22,8 @@ public class PuzzleTests
     static GameObject Piece(GameRun run, string car, int k) => run.Find("character" + car + "_" + k);
     static PartsScript Parts(GameObject piece) => piece.GetComponent<PartsScript>()!;
     static Vector3 TargetOf(GameObject piece) => new(Parts(piece).finalPositionX, Parts(piece).finalPositionY, 0);
+    /// <summary>The piece's spot in world coordinates (the spot is in the outline's scaled space).</summary>
+    static Vector3 SpotInWorld(GameObject piece) => piece.transform.parent!.TransformPoint(TargetOf(piece));
     static GameObject[] Tyres(GameRun run) => run.World.rootObjects.Where(o => o.name == "tire(Clone)" && o.isAlive).ToArray();
     static int Count(GameRun run, string clip) => run.World.audio.playLog.Count(e => e.clip == clip);
     static string BoyState(GameRun run) => run.Find("Boy").GetComponent<Animator>()!.currentState;
@@ -33,7 +35,7 @@ public class PuzzleTests
         run.Host.PressWorld(piece.transform.position);
         run.Step();
         Assert.Same(piece, run.World.pointer.pressedObject);
-        var target = piece.transform.parent!.TransformPoint(TargetOf(piece));
+        var target = SpotInWorld(piece);
         run.Host.MoveWorld(target);
         for (int i = 0; i < 120 && !parts.TargetHit; i++) run.Step();
         Assert.True(parts.TargetHit, $"{piece.name} did not snap in");
@@ -69,7 +71,9 @@ public class PuzzleTests
         using var run = Start(car);
         var outline = run.Find("character" + car + "_shadow");
         Assert.Equal(Vector3.Zero, outline.transform.position);
-        Assert.Equal(Vector3.One, outline.transform.localScale);
+        // Whatever the outline's scale, the pieces are drawn at their own size.
+        for (int k = 1; k <= 5; k++)
+            Assert.Equal(Vector3.One, Piece(run, car, k).transform.lossyScale);
         // Until 0.2 s they sit assembled on the outline.
         run.Run(0.15f);
         for (int k = 1; k <= 5; k++)
@@ -116,6 +120,7 @@ public class PuzzleTests
         run.Step();
         Assert.Same(outline.transform, marker.transform.parent);
         Assert.Equal(TargetOf(piece), marker.transform.localPosition);
+        Assert.Equal(Vector3.One, marker.transform.lossyScale);
         Assert.Equal(0f, piece.transform.position.Z);
 
         run.Host.MoveWorld(new Vector3(5, 0, 0));
@@ -211,7 +216,7 @@ public class PuzzleTests
         piece.transform.localPosition = spot + new Vector3(0.35f, 0, 0);
         run.Host.PressWorld(piece.transform.position);
         run.Step();
-        run.Host.MoveWorld(spot);
+        run.Host.MoveWorld(SpotInWorld(piece));
         return (run, piece, Parts(piece), spot);
     }
 
@@ -241,7 +246,7 @@ public class PuzzleTests
         var within = piece.transform.localPosition;
         Assert.True(Vector3.Distance(within, spot) <= 0.2f);
 
-        run.Host.ReleaseWorld(spot);
+        run.Host.ReleaseWorld(SpotInWorld(piece));
         run.Step();
         Assert.False(parts.TargetHit);
         Assert.Equal(0, General.KidsScore);
@@ -309,7 +314,7 @@ public class PuzzleTests
         var last = Piece(run, "9", 5);
         run.Host.PressWorld(last.transform.position);
         run.Step();
-        run.Host.MoveWorld(TargetOf(last));
+        run.Host.MoveWorld(SpotInWorld(last));
         while (!Parts(last).TargetHit) run.Step();
 
         // The frame of the fifth snap.
@@ -335,7 +340,7 @@ public class PuzzleTests
         var controller = run.Find("PuzzleController").GetComponent<PuzzleScript>()!;
         Assert.True(controller.IsTiming);
 
-        run.Host.ReleaseWorld(TargetOf(last));
+        run.Host.ReleaseWorld(SpotInWorld(last));
         run.Run(1.5f);
         // Still one celebration, and the finished vehicle is on its way left with its pieces.
         Assert.Equal(5, Tyres(run).Length);
@@ -345,7 +350,7 @@ public class PuzzleTests
         Assert.True(outline.transform.position.X < -1f);
         Assert.Equal(0f, outline.transform.position.Y);
         for (int k = 1; k <= 5; k++)
-            AssertNear(outline.transform.position + TargetOf(Piece(run, "9", k)), Piece(run, "9", k).transform.position);
+            AssertNear(SpotInWorld(Piece(run, "9", k)), Piece(run, "9", k).transform.position);
         // The template itself stays where it waits.
         Assert.Equal(new Vector3(-30, 0, 0), run.Find("tire").transform.position);
         Assert.Empty(run.Errors);
@@ -403,7 +408,7 @@ public class PuzzleTests
         var last = Piece(run, car, 5);
         run.Host.PressWorld(last.transform.position);
         run.Step();
-        run.Host.MoveWorld(TargetOf(last));
+        run.Host.MoveWorld(SpotInWorld(last));
         while (!Parts(last).TargetHit) run.Step();
         var controller = run.Find("PuzzleController").GetComponent<PuzzleScript>()!;
         Assert.True(controller.IsTiming);
@@ -447,6 +452,153 @@ public class PuzzleTests
         Assert.Equal(5, Tyres(run).Length);
         Assert.Equal(1, Count(run, "sfx/cheer"));
         Assert.Equal(5, Count(run, "sfx/click"));
+        Assert.Empty(run.Errors);
+    }
+
+    /// <summary>
+    /// How far from its spot, in window pixels, a held piece still snaps in: for every piece of
+    /// every puzzle, at window sizes with different pictures (720, 1080 and 450 pixels high).
+    /// Each piece is held at a point on a ray from its spot (a different direction for each
+    /// piece) with the pointer on it, a quarter of a scaled pixel closer each frame, until it
+    /// snaps. About 40 pixels of every 720 of the picture's height.
+    /// </summary>
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(800, 600)]
+    public void A_held_piece_snaps_in_within_about_40_pixels_per_720_of_picture_in_every_puzzle(int width, int height)
+    {
+        using var run = new GameRun(width: width, height: height);
+        float picture = MathF.Min(height, width * 9f / 16f), k = picture / 720f;
+        for (int n = 1; n <= 34; n++)
+        {
+            string car = n.ToString();
+            General.ActualCar = car;
+            run.Host.Load("Puzzle");
+            run.Run(1f);
+            for (int i = 1; i <= 5; i++)
+            {
+                var piece = Piece(run, car, i);
+                var parts = Parts(piece);
+                var camera = run.World.mainCamera!;
+                var spot = run.Host.WorldToScreen(SpotInWorld(piece));
+                float angle = (n * 5 + i) * 1.1f;
+                var ray = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+                run.Host.PressWorld(piece.transform.position);
+                run.Step();
+                Assert.Same(piece, run.World.pointer.pressedObject);
+                float reach = float.NaN;
+                for (float r = 48 * k; r > 30 * k; r -= 0.25f * k)
+                {
+                    var at = spot + ray * r;
+                    var world = camera.ScreenToWorldPoint(new Vector3(at, 0));
+                    piece.transform.position = world with { Z = 0 };
+                    run.Host.MoveScreen(at);
+                    run.Step();
+                    if (parts.TargetHit) { reach = r; break; }
+                }
+                run.Host.Release();
+                run.Step();
+                Assert.True(reach / k is >= 39f and <= 43f, $"vehicle {car} piece {i} at {width}x{height}: snaps within {reach:F1} px, {reach / k:F1} per 720 of picture");
+            }
+            Assert.Equal(1, General.HighScore);
+            General.HighScore = 0;
+        }
+        Assert.Empty(run.Errors);
+    }
+
+    /// <summary>
+    /// Look-alike pieces share their spots. A piece carried onto another piece's spot and held
+    /// there snaps in if the two look the same and that spot is still free; its twin then belongs
+    /// where it did.
+    /// </summary>
+    [Theory]
+    [InlineData("9", 4, 5, false, true)]     // the big truck's wheels, either way round
+    [InlineData("9", 5, 4, false, true)]
+    [InlineData("1", 4, 5, false, true)]
+    [InlineData("29", 5, 4, false, true)]    // wheels drawn one pixel apart
+    [InlineData("9", 4, 5, true, false)]     // the twin's spot is taken already
+    [InlineData("10", 4, 5, false, false)]   // a big and a small wheel
+    [InlineData("9", 1, 2, false, false)]    // the trailer is not the cab
+    public void A_piece_snaps_into_the_free_spot_of_its_look_alike_and_the_twin_takes_its_place(string car, int moved, int other, bool otherPlacedFirst, bool snaps)
+    {
+        using var run = Start(car);
+        run.Run(1f);
+        var piece = Piece(run, car, moved);
+        var twin = Piece(run, car, other);
+        var own = TargetOf(piece);
+        var theirs = TargetOf(twin);
+        if (otherPlacedFirst) Place(run, twin);
+
+        var there = SpotInWorld(twin);
+        run.Host.PressWorld(piece.transform.position);
+        run.Step();
+        run.Host.MoveWorld(there);
+        for (int i = 0; i < 60 && !Parts(piece).TargetHit; i++) run.Step();
+        Assert.Equal(snaps, Parts(piece).TargetHit);
+        run.Host.ReleaseWorld(there);
+        run.Step();
+        if (!snaps)
+        {
+            Assert.Equal(own, TargetOf(piece));
+            Assert.Equal(otherPlacedFirst ? 1 : 0, General.KidsScore);
+            AssertNear(there, piece.transform.position, 0.01f);
+            return;
+        }
+        Assert.Equal(theirs, piece.transform.localPosition);
+        Assert.Equal(theirs, TargetOf(piece));
+        Assert.Equal(theirs, new Vector3(Parts(piece).finalPosition, 0));
+        Assert.Equal(theirs, Parts(piece).hit!.transform.localPosition);
+        Assert.Equal(1, General.KidsScore);
+        // The twin now belongs where the first one came from: held on its old spot it follows on.
+        Assert.Equal(own, TargetOf(twin));
+        Place(run, twin);
+        Assert.Equal(own, twin.transform.localPosition);
+        Assert.Equal(2, General.KidsScore);
+        Assert.Empty(run.Errors);
+    }
+
+    /// <summary>
+    /// A piece taken while the lay-out still flies it (or before it has left its spot) stops
+    /// flying and stays under the finger, and it does not count while that press lasts; let go
+    /// and taken again, it is a loose piece like any other; once in, it stays in.
+    /// </summary>
+    [Theory]
+    [InlineData(0.05f)]   // still waiting on the outline
+    [InlineData(0.2f)]    // just setting off
+    [InlineData(0.45f)]   // half way
+    public void A_piece_taken_during_the_lay_out_stops_flying_and_is_not_counted_on_the_spot_it_started_from(float pressAt)
+    {
+        using var run = Start("9");
+        run.Run(pressAt - 1f / 60f);
+        // Whichever piece is on top where piece 3 lies.
+        run.Host.PressWorld(Piece(run, "9", 3).transform.position);
+        run.Step();
+        var piece = run.World.pointer.pressedObject!;
+        var parts = Parts(piece);
+        var held = piece.transform.position;
+        for (int i = 0; i < 60; i++)
+        {
+            run.Step();
+            Assert.False(parts.TargetHit, $"{piece.name} snapped in {i + 1} frames after it was taken at {pressAt} s");
+        }
+        // Under the finger, not where the lay-out would have taken it.
+        AssertNear(held, piece.transform.position, 0.05f);
+        Assert.Equal(0, Tween.Count(piece));
+        Assert.Equal(0, General.KidsScore);
+        // The others flew out as usual.
+        for (int k = 1; k <= 5; k++)
+            if (Piece(run, "9", k) != piece) Assert.Equal(new Vector3(Spots[k - 1], 0), Piece(run, "9", k).transform.position);
+        run.Host.ReleaseWorld(held);
+        run.Run(0.5f);
+        AssertNear(held, piece.transform.position, 0.05f);
+        Assert.False(parts.TargetHit);
+
+        // Taken again and held on its spot, it snaps in, and stays.
+        Place(run, piece);
+        run.Run(1f);
+        Assert.Equal(TargetOf(piece), piece.transform.localPosition);
+        Assert.Equal(1, General.KidsScore);
         Assert.Empty(run.Errors);
     }
 

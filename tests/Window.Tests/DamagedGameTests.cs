@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Xunit;
 using Xunit.Abstractions;
 using Zorbel.Engine;
@@ -9,7 +10,8 @@ namespace Zorbel.WindowTests;
 /// The built game in a real window on damaged copies of itself, for the three faults that once
 /// killed or froze it: the font cut in half with the about page opened (five runs), a splash
 /// chime declaring one sample a second (the menu must still come on time), and no display at all
-/// (a quick exit with a non-zero code and one line saying so).
+/// (a quick exit with a non-zero code and one line saying so); and a damaged first scene or menu
+/// scene, which must end in the fault screen and a non-zero exit code when the window is closed.
 /// </summary>
 public sealed class DamagedGameTests
 {
@@ -208,6 +210,72 @@ public sealed class DamagedGameTests
             Assert.True(exited, $"{what}: still running after 15 s");
             Assert.NotEqual(0, p.ExitCode);
             Assert.Contains("no display could be opened", Assert.Single(lines));
+        }
+    }
+
+    [Theory]
+    [InlineData("scenes/Start.json")]
+    [InlineData("scenes/Main.json")]
+    public void A_damaged_essential_scene_shows_the_fault_screen_and_closing_exits_non_zero(string scene)
+    {
+        if (SkipReason() is string skip) { Note("skipped: " + skip); return; }
+        using var copy = new GameCopy();
+        var text = copy.Read(scene);
+        copy.Replace(scene, text[..(text.Length / 3)]);
+        var outDir = Path.Combine(OutRoot, "fault-" + Path.GetFileNameWithoutExtension(scene));
+        using var display = VirtualDisplay.Start();
+        using var game = GameWindow.Start(display, copy.root, outDir);
+        game.FindWindow(1280, 720);
+        // The damage is found while the splash would still be showing.
+        Thread.Sleep(2500);
+        var shot = Path.Combine(outDir, "fault.png");
+        game.Screenshot(shot);
+        var pic = Picture.Load(shot);
+        double card = ShareOf(pic, 0xff, 0xd8, 0x4d), sky = ShareOf(pic, 0x9f, 0xdc, 0xff);
+        double words = DarkShare(pic, new PixelRect(pic.width / 5, pic.height / 3, pic.width * 3 / 5, pic.height / 3));
+        Note($"{scene}: card {card:P0}, sky {sky:P0}, words {words:P1}; {game.exitDescription}");
+        Assert.True(card > 0.2 && sky > 0.3, $"no fault screen ({shot})");
+        Assert.True(words > 0.01, $"the fault screen has no words ({shot})");
+        var named = game.logText.Split('\n').Where(l => l.Contains("content/" + scene)).ToList();
+        Assert.NotEmpty(named);
+        var sw = Stopwatch.StartNew();
+        CloseWindow(display.name, game.windowId);
+        while (game.alive && sw.Elapsed.TotalSeconds < 10) Thread.Sleep(20);
+        Note($"closed: {game.exitDescription} {sw.Elapsed.TotalSeconds:F2} s after the close request");
+        Assert.False(game.alive, "the window did not close");
+        Assert.Contains("exited with code 2 ", game.exitDescription);
+    }
+
+    // What a window manager does when the window's close button is clicked (Xvfb runs none):
+    // a WM_DELETE_WINDOW client message to the window.
+    [DllImport("libX11.so.6")] static extern IntPtr XOpenDisplay([MarshalAs(UnmanagedType.LPUTF8Str)] string name);
+    [DllImport("libX11.so.6")] static extern int XCloseDisplay(IntPtr display);
+    [DllImport("libX11.so.6")] static extern IntPtr XInternAtom(IntPtr display, [MarshalAs(UnmanagedType.LPUTF8Str)] string name, int onlyIfExists);
+    [DllImport("libX11.so.6")] static extern int XSendEvent(IntPtr display, IntPtr window, int propagate, IntPtr mask, IntPtr ev);
+    [DllImport("libX11.so.6")] static extern int XFlush(IntPtr display);
+
+    static void CloseWindow(string displayName, string windowId)
+    {
+        var d = XOpenDisplay(displayName);
+        Assert.True(d != IntPtr.Zero, $"cannot open {displayName}");
+        var ev = Marshal.AllocHGlobal(24 * IntPtr.Size); // the size of an XEvent
+        try
+        {
+            for (int i = 0; i < 24; i++) Marshal.WriteIntPtr(ev, i * IntPtr.Size, IntPtr.Zero);
+            // XClientMessageEvent: type, serial, send_event, display, window, message_type, format, data.
+            Marshal.WriteInt32(ev, 0, 33);
+            Marshal.WriteIntPtr(ev, 3 * IntPtr.Size, d);
+            Marshal.WriteIntPtr(ev, 4 * IntPtr.Size, (IntPtr)long.Parse(windowId));
+            Marshal.WriteIntPtr(ev, 5 * IntPtr.Size, XInternAtom(d, "WM_PROTOCOLS", 0));
+            Marshal.WriteInt32(ev, 6 * IntPtr.Size, 32);
+            Marshal.WriteIntPtr(ev, 7 * IntPtr.Size, XInternAtom(d, "WM_DELETE_WINDOW", 0));
+            XSendEvent(d, (IntPtr)long.Parse(windowId), 0, IntPtr.Zero, ev);
+            XFlush(d);
+        }
+        finally
+        {
+            Marshal.FreeHGlobal(ev);
+            XCloseDisplay(d);
         }
     }
 }

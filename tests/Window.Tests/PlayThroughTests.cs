@@ -411,7 +411,7 @@ public sealed class RoadSession : IDisposable
         string n = _car;
         var masks = new List<PixelRect> { plan.Bounds("Boy", grow: 1.15f), plan.Bounds("volante", anyTurn: true) };
         // The vehicle is judged on its own as well: a piece a little off is a small part of the window.
-        var vehicle = ("the vehicle's outline", plan.Bounds($"character{n}_shadow", margin: 10));
+        var vehicle = ("the vehicle's outline", plan.Bounds($"character{n}_shadow/character{n}_shadow_picture", margin: 10));
         Shot("puzzle", _vehiclePressedAt + 1.3, masks);
 
         // Each piece from where it landed to its place on the outline. The piece trails the
@@ -458,6 +458,12 @@ public sealed class RoadSession : IDisposable
                 var sparkles = new List<PixelRect>(masks);
                 var hit = plan.Find($"character{n}_5");
                 sparkles.Add(plan.Bounds(hit.name, margin: 40));
+                // The piece snaps as it comes within reach, a moment before the pointer stops: the
+                // snap's flash (up to 6 units across, fading), the party's star popping up over the
+                // vehicle and the first confetti from the bottom corners are under way in the picture.
+                sparkles.Add(plan.Box(hit.transform.parent!.TransformPoint(new Vector3(hit.GetComponent<PartsScript>()!.finalPosition, 0)), 5.5f, 5.5f));
+                sparkles.Add(plan.Box(new Vector3(0, 2.4f, 0), 3.6f, 4.2f));
+                foreach (float side in new[] { -1f, 1f }) sparkles.Add(plan.Box(new Vector3(side * 11f, -5f, 0), 6f, 5f)); // the confetti cannons
                 Shot("puzzle_done", _game.now, new Look(sparkles) { focus = [vehicle] });
                 _game.Play(new Gesture().Up());
             }

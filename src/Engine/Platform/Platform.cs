@@ -39,7 +39,10 @@ public static class Platform
                 foreach (var f in new[] { "/sys/devices/virtual/dmi/id/product_name", "/sys/firmware/devicetree/base/model" })
                     if (File.Exists(f))
                     {
-                        var s = File.ReadAllText(f).Trim('\0', ' ', '\n', '\r');
+                        // A model name is a short line: read no more than a few hundred bytes.
+                        var buffer = new char[256];
+                        using var r = new StreamReader(f);
+                        var s = new string(buffer, 0, r.ReadBlock(buffer, 0, buffer.Length)).Trim('\0', ' ', '\n', '\r');
                         if (s.Length > 0) return s;
                     }
             }

@@ -147,7 +147,9 @@ public class TestCarScript : Behaviour
 
     void setUpVehicle()
     {
-        if (General.ActualCar == null) General.ActualCar = "9";
+        // No vehicle chosen, or one that has no drive (the steering wheel in the menu after a
+        // puzzle of the rocket, say): the big truck drives.
+        if (General.ActualCar == null || GameObject.Find("CarBody" + General.ActualCar) == null) General.ActualCar = "9";
         string n = General.ActualCar;
 
         for (int i = 1; i <= 34; i++)

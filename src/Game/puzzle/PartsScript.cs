@@ -8,6 +8,11 @@ namespace Zorbel;
 /// per frame while the shared marker "target" shows where it belongs on the outline. Once it comes
 /// within 0.2 units of its spot it snaps in: counted in <see cref="General.KidsScore"/>, a sparkle
 /// and a click, locked in place, and the mascot reacts.
+///
+/// Two pieces with the same picture (a pair of wheels) are twins: one that comes within reach of
+/// its twin's free spot snaps in there, and the twin takes over its spot. A piece taken while it
+/// is still being laid out stops flying; if it was taken on its spot, it does not snap in while
+/// that press lasts unless it is first carried out of reach of its spot.
 /// </summary>
 public class PartsScript : Behaviour
 {
@@ -30,6 +35,9 @@ public class PartsScript : Behaviour
 
     static readonly Vector3 parked = new(1000, 1000, 1000);
 
+    /// <summary>False while a piece taken on its spot during the lay-out is held and has not yet been carried out of reach of it.</summary>
+    bool leftItsSpot = true;
+
     protected override void Start()
     {
         finalPosition = new Vector2(finalPositionX, finalPositionY);
@@ -38,6 +46,12 @@ public class PartsScript : Behaviour
     protected override void OnPointerDown()
     {
         if (TargetHit) return;
+        if (Tween.Count(gameObject) > 0)
+        {
+            // Taken while it is still being laid out: the finger has it now.
+            Tween.StopAll(gameObject);
+            leftItsSpot = Vector3.Distance(transform.localPosition, spot()) > 0.2f;
+        }
         follow();
         var target = GameObject.Find("target")!.transform;
         target.SetParent(transform.parent);
@@ -48,7 +62,9 @@ public class PartsScript : Behaviour
     {
         if (TargetHit) return;
         float d = Vector3.Distance(transform.localPosition, spot());
-        if (d > 0.2f)
+        if (d > 0.2f) leftItsSpot = true;
+        bool inReach = d <= 0.2f ? leftItsSpot : takeTwinsSpot();
+        if (!inReach)
         {
             follow();
             GetComponent<SpriteRenderer>()!.sortingOrder = 10;
@@ -76,6 +92,8 @@ public class PartsScript : Behaviour
     protected override void OnPointerUp()
     {
         GameObject.Find("target")!.transform.localPosition = parked;
+        // Let go: from now on it is a loose piece like any other.
+        leftItsSpot = true;
     }
 
     /// <summary>One step of 30 % (moveSpeed) of the way from where the piece is to the pointer, at z 0.</summary>
@@ -90,4 +108,27 @@ public class PartsScript : Behaviour
     }
 
     Vector3 spot() => new(finalPosition.X, finalPosition.Y, 0f);
+
+    /// <summary>
+    /// If the piece is within 0.2 units of the free spot of a piece with the same picture, the two
+    /// swap spots (the twin will belong where this one did) and true is returned.
+    /// </summary>
+    bool takeTwinsSpot()
+    {
+        var parent = transform.parent;
+        var sprite = GetComponent<SpriteRenderer>()?.sprite;
+        if (parent == null || sprite == null) return false;
+        for (int i = 0; i < parent.childCount; i++)
+        {
+            var twin = parent.GetChild(i).gameObject.GetComponent<PartsScript>();
+            if (twin == null || twin == this || twin.TargetHit || !twin.gameObject.activeInHierarchy) continue;
+            if (twin.GetComponent<SpriteRenderer>()?.sprite != sprite) continue;
+            if (Vector3.Distance(transform.localPosition, twin.spot()) > 0.2f) continue;
+            (finalPosition, twin.finalPosition) = (twin.finalPosition, finalPosition);
+            (finalPositionX, twin.finalPositionX) = (twin.finalPositionX, finalPositionX);
+            (finalPositionY, twin.finalPositionY) = (twin.finalPositionY, finalPositionY);
+            return true;
+        }
+        return false;
+    }
 }

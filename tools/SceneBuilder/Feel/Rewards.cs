@@ -13,10 +13,11 @@ public static class Rewards
 
     public static void Puzzle(SceneFile scene)
     {
-        foreach (var (o, _) in scene.All().ToList())
+        foreach (var (o, parents) in scene.All().ToList())
         {
             if (!o.Name.EndsWith("_hit", StringComparison.Ordinal) || !o.Has("ParticleSystem")) continue;
-            Sparkle(o);
+            // A burst flies in its parent's space (the outline's, scaled up): speeds in world units over that scale.
+            Sparkle(o, parents.Aggregate(1f, (k, p) => k * p.Scale.x));
         }
 
         // The party: two confetti cannons in the bottom corners of the view (24.9 x 14 units) and
@@ -49,13 +50,13 @@ public static class Rewards
 
     /// <summary>A brighter, bigger burst of about 0.6 s: gold stars flying out, white glints and
     /// one flash at the centre (the glints and the flash are started with the stars).</summary>
-    static void Sparkle(SceneObject hit)
+    static void Sparkle(SceneObject hit, float space)
     {
         var ps = hit.Component("ParticleSystem")!;
         ps.Put("sprite", "fx/star")
           .Put("burstCount", 26).Put("maxParticles", 30)
           .Put("startLifetimeMin", 0.5f).Put("startLifetimeMax", 0.7f)
-          .Put("startSpeedMin", 3f).Put("startSpeedMax", 7.5f)
+          .Put("startSpeedMin", 3f / space).Put("startSpeedMax", 7.5f / space)
           .Put("startSize", 1.9f).Put("endSize", 0.45f)
           .Put("startColor", "#fffbe0ff").Put("endColor", "#ffc21a00")
           .Put("gravity", 2.5f);

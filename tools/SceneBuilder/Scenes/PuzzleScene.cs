@@ -8,10 +8,17 @@ namespace Zorbel.SceneBuilder;
 /// the shared marker, the mascot, the steering wheel, the tyre template with the floor it lands on,
 /// the controller with the cheer, the backdrop, the home button and the camera.
 ///
-/// Drawing orders, low to high: backdrop, floor, outlines, the marker, placed pieces (5), loose
-/// pieces, the mascot and the steering wheel, tyres, the home button, a dragged piece (10),
-/// sparkles. Within one vehicle the pieces stand in the file in the catalogue's draw order, so when
-/// they share a drawing order (all loose, or all placed) the wheels still come out on top.
+/// The outline object is scaled up by <see cref="BoardScale"/> and everything inside it scaled
+/// down by as much (its picture is a child of its own), so the vehicle looks as drawn while a
+/// piece's reach of 0.2 units in the outline's space is 0.8 units on the screen: about 41 pixels
+/// at 1280 x 720, the same share of the picture at any window size. Pieces that look the same
+/// (a pair of wheels) share one sprite, so each can take the other's place.
+///
+/// Drawing orders, low to high: backdrop, floor, outlines, placed pieces (5), loose pieces, the
+/// mascot and the steering wheel, tyres, the marker and the home button (which never meet), a
+/// dragged piece (10), sparkles. Within one vehicle the pieces stand in the file in the
+/// catalogue's draw order, so when they share a drawing order (all loose, or all placed) the
+/// wheels still come out on top.
 /// </summary>
 public sealed class PuzzleScene : ISceneGenerator
 {
@@ -22,13 +29,16 @@ public sealed class PuzzleScene : ISceneGenerator
     public const int BackgroundOrder = -100;
     public const int FloorOrder = -10;
     public const int OutlineOrder = 1;
-    public const int MarkerOrder = 4;
+    public const int MarkerOrder = 9;
     public const int LoosePieceOrder = 6;
     public const int BoyOrder = 7;
     public const int WheelOrder = 7;
     public const int TireOrder = 8;
     public const int HomeOrder = 9;
     public const int SparkleOrder = 11;
+
+    /// <summary>Scale of an outline object; its picture, pieces and sparkles are scaled by the inverse.</summary>
+    public const float BoardScale = 4f;
 
     /// <summary>Where the outlines of the vehicles not being played wait: x = 100 + 20 * i.</summary>
     public static float ParkedOutlineX(int i) => 100 + 20 * i;
@@ -62,7 +72,7 @@ public sealed class PuzzleScene : ISceneGenerator
         int i = 0;
         foreach (var vehicle in doc.RootElement.GetProperty("vehicles").EnumerateArray())
         {
-            scene.Add(Vehicle(vehicle, ParkedOutlineX(i)));
+            scene.Add(Vehicle(context, vehicle, ParkedOutlineX(i)));
             i++;
         }
 
@@ -97,13 +107,19 @@ public sealed class PuzzleScene : ISceneGenerator
         yield return scene;
     }
 
-    /// <summary>The outline "characterN_shadow" with its five pieces and their sparkles as children.</summary>
-    static SceneObject Vehicle(JsonElement vehicle, float parkedX)
+    /// <summary>
+    /// The outline "characterN_shadow" (scaled by <see cref="BoardScale"/>) with its picture, its
+    /// five pieces and their sparkles as children, each scaled back down; the catalogue's places
+    /// are in world units and are divided by the scale into the outline's space.
+    /// </summary>
+    static SceneObject Vehicle(BuildContext context, JsonElement vehicle, float parkedX)
     {
         string id = vehicle.GetProperty("id").GetString()!;
         var puzzle = vehicle.GetProperty("puzzle");
-        var outline = new SceneObject("character" + id + "_shadow").At(parkedX, 0)
-            .With("SpriteRenderer", ("sprite", puzzle.GetProperty("outline").GetProperty("sprite").GetString()), ("sortingOrder", OutlineOrder));
+        const float inv = 1f / BoardScale;
+        var outline = new SceneObject("character" + id + "_shadow").At(parkedX, 0).Scaled(BoardScale, BoardScale, 1);
+        outline.Child(new SceneObject("character" + id + "_shadow_picture").Scaled(inv, inv, 1)
+            .With("SpriteRenderer", ("sprite", puzzle.GetProperty("outline").GetProperty("sprite").GetString()), ("sortingOrder", OutlineOrder)));
 
         var pieces = puzzle.GetProperty("pieces").EnumerateArray()
             .Select(p => (index: p.GetProperty("index").GetInt32(), order: p.TryGetProperty("order", out var o) ? o.GetInt32() : 0, p))
@@ -111,10 +127,19 @@ public sealed class PuzzleScene : ISceneGenerator
         if (pieces.Select(p => p.index).OrderBy(k => k).SequenceEqual(new[] { 1, 2, 3, 4, 5 }) == false)
             throw new InvalidDataException($"vehicle {id}: the puzzle needs pieces 1 to 5");
 
+        // A piece whose picture looks the same as that of a piece before it in the catalogue shows
+        // that piece's sprite: the twins are then known by their sprite.
+        var sprites = new Dictionary<int, string>();
+        foreach (var (index, _, p) in pieces.OrderBy(p => p.index))
+        {
+            string own = p.GetProperty("sprite").GetString()!;
+            sprites[index] = sprites.Values.FirstOrDefault(s => SamePicture(context, s, own)) ?? own;
+        }
+
         foreach (var (index, _, p) in pieces)
         {
             string name = "character" + id + "_" + index;
-            float x = F(p, "x"), y = F(p, "y");
+            float x = F(p, "x") * inv, y = F(p, "y") * inv;
             var c = p.GetProperty("collider");
             // Round pieces (wheels) get the square around their circle.
             bool round = c.TryGetProperty("type", out var type) && type.GetString() == "circle";
@@ -123,8 +148,8 @@ public sealed class PuzzleScene : ISceneGenerator
             // Thin pieces (an exhaust, a fork, a flag) get a grab area a small finger can find.
             cw = MathF.Max(cw, MinGrab);
             ch = MathF.Max(ch, MinGrab);
-            outline.Child(new SceneObject(name).At(x, y)
-                .With("SpriteRenderer", ("sprite", p.GetProperty("sprite").GetString()), ("sortingOrder", LoosePieceOrder))
+            outline.Child(new SceneObject(name).At(x, y).Scaled(inv, inv, 1)
+                .With("SpriteRenderer", ("sprite", sprites[index]), ("sortingOrder", LoosePieceOrder))
                 .With("BoxCollider2D", ("size", (cw, ch)), ("offset", (F(c, "offsetX"), F(c, "offsetY"))))
                 .With("PartsScript",
                     ("finalPositionX", x), ("finalPositionY", y),
@@ -133,11 +158,41 @@ public sealed class PuzzleScene : ISceneGenerator
         }
         // The sparkles after the pieces, each waiting at its piece's spot.
         foreach (var (index, _, p) in pieces.OrderBy(p => p.index))
-            outline.Child(Sparkle("character" + id + "_" + index + "_hit").At(F(p, "x"), F(p, "y")));
+            outline.Child(Sparkle("character" + id + "_" + index + "_hit").At(F(p, "x") * inv, F(p, "y") * inv).Scaled(inv, inv, 1));
         return outline;
     }
 
-    /// <summary>A short burst of about twenty gold and white stars.</summary>
+    /// <summary>
+    /// Whether two built pictures look the same to a person: the same size, and at most 2 % of
+    /// their pixels off by more than an eighth in some channel (two wheels drawn one after the
+    /// other differ in a few edge pixels).
+    /// </summary>
+    static bool SamePicture(BuildContext context, string a, string b)
+    {
+        if (a == b) return true;
+        var pa = Decode(context, a);
+        var pb = Decode(context, b);
+        if (pa == null || pb == null || pa.Width != pb.Width || pa.Height != pb.Height) return false;
+        int off = 0;
+        for (int i = 0; i < pa.Data.Length; i += 4)
+        {
+            int worst = 0;
+            for (int c = 0; c < 4; c++) worst = Math.Max(worst, Math.Abs(pa.Data[i + c] - pb.Data[i + c]));
+            if (worst > 32) off++;
+        }
+        return off <= pa.Width * pa.Height * 0.02;
+    }
+
+    static StbImageSharp.ImageResult? Decode(BuildContext context, string sprite)
+    {
+        var f = Path.Combine(context.ContentDir, "resources", sprite + ".png");
+        if (!File.Exists(f)) return null;
+        using var s = File.OpenRead(f);
+        return StbImageSharp.ImageResult.FromStream(s, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+    }
+
+    /// <summary>A short burst of about twenty gold and white stars. It flies in the outline's
+    /// (scaled) space: its speeds are given in that space, 2 to 5.5 world units a second.</summary>
     static SceneObject Sparkle(string name) => new SceneObject(name)
         .With("ParticleSystem",
             ("sprite", "fx/sparkle"),
@@ -149,7 +204,7 @@ public sealed class PuzzleScene : ISceneGenerator
             ("burstCount", 20),
             ("maxParticles", 24),
             ("startLifetimeMin", 0.45f), ("startLifetimeMax", 0.8f),
-            ("startSpeedMin", 2f), ("startSpeedMax", 5.5f),
+            ("startSpeedMin", 2f / BoardScale), ("startSpeedMax", 5.5f / BoardScale),
             ("direction", 90f), ("spreadAngle", 360f),
             ("startSize", 1.3f), ("endSize", 0.3f),
             ("startColor", "#ffd23fff"), ("endColor", "#ffffff00"),

@@ -59,6 +59,13 @@ public sealed class TestCarScene : ISceneGenerator
     const float PedalX = 8.2f, PedalY = -5.35f;
     const float PedalAreaW = 3.0f, PedalAreaH = 2.8f;
 
+    /// <summary>Heights above the ground of the finish line's trigger area: above the tops of all bodies
+    /// (at most 2.9) and wheels (at most 1.9).</summary>
+    const float FinishAreaBottom = 3.2f, FinishAreaTop = 7.2f;
+    /// <summary>The invisible flag on every body that alone meets the finish area: its middle this
+    /// high above the ground with the vehicle standing on its wheels, and its height.</summary>
+    const float FlagHeight = 4.1f, FlagSize = 1f;
+
     /// <summary>The identifiers with no drive.</summary>
     static readonly HashSet<string> NoDrive = new() { "5", "14", "15", "17" };
 
@@ -198,10 +205,11 @@ public sealed class TestCarScene : ISceneGenerator
         float x = FinishX;
         return new SceneObject("finish").At(R(x), R(GroundY(x)))
             .With("SpriteRenderer", ("sprite", "drive/finish"), ("sortingOrder", -8))
-            // The line is crossed at body height: every body enters it well inside (a body that only
-            // grazed it would enter again and again), and most wheels pass below it. Big wheels
-            // that reach it (vehicles 10, 24, 29, 32) enter again: the cheer then starts again.
-            .With("BoxCollider2D", ("size", (0.6f, 5f)), ("offset", (0f, 1.2f + 2.5f)), ("isTrigger", true), ("receivesPointer", false))
+            // The line's area hangs above every body and wheel (a banner over the road): only the
+            // finish flag each body carries reaches it, well inside (a flag that only grazed it
+            // would enter again and again), so each drive enters it once and cheers once.
+            .With("BoxCollider2D", ("size", (0.6f, FinishAreaTop - FinishAreaBottom)), ("offset", (0f, (FinishAreaBottom + FinishAreaTop) / 2f)),
+                ("isTrigger", true), ("receivesPointer", false))
             .With("TestCarScript", ("soundKids", "sfx/cheer"));
     }
 
@@ -281,6 +289,11 @@ public sealed class TestCarScene : ISceneGenerator
                 .With("Rigidbody2D", ("mass", WheelMass), ("angularDamping", 0.05f))
                 .With("CircleCollider2D", ("radius", R(spriteRadius)), ("friction", WheelFriction), ("receivesPointer", false)));
         }
+
+        // The finish flag: a trigger, so it weighs nothing and pushes nothing; above the body's
+        // front, it meets the finish area as the front crosses the line, high above the coins.
+        car.With("BoxCollider2D", ("size", (0.3f, FlagSize)), ("offset", (R(bodyW * 0.5f - 0.15f), R(FlagHeight + lowestWheel))),
+            ("isTrigger", true), ("receivesPointer", false));
 
         // Exhaust puffs from the back, low down, drifting back and up and fading.
         car.Child(new SceneObject("Smoke").At(R(-bodyW * 0.5f + 0.15f), R(lowestWheel + 0.75f))
