@@ -21,6 +21,9 @@ public static class ChildEntry
 /// </summary>
 public sealed class DamagedContentTests
 {
+    readonly Xunit.Abstractions.ITestOutputHelper _output;
+    public DamagedContentTests(Xunit.Abstractions.ITestOutputHelper output) { _output = output; }
+
     const long MemoryCap = 400L << 20;
     const double FrameCapMs = 100;
 
@@ -52,16 +55,19 @@ public sealed class DamagedContentTests
     public void The_game_survives_every_damaged_file_and_names_it_once()
     {
         var failures = new System.Collections.Concurrent.ConcurrentBag<string>();
+        var reports = new System.Collections.Concurrent.ConcurrentBag<Report>();
         var cases = Cases().ToList();
         Parallel.ForEach(cases, new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 3, 2, 4) }, c =>
         {
-            try { RunCase(c.kind, c.damage, c.withManifest); }
+            try { reports.Add(RunCase(c.kind, c.damage, c.withManifest)); }
             catch (Exception e) { failures.Add(e.Message); }
         });
+        if (!reports.IsEmpty)
+            _output.WriteLine($"{reports.Count} cases: peak memory {reports.Min(r => r.peakBytes) >> 20}-{reports.Max(r => r.peakBytes) >> 20} MB, longest frame {reports.Max(r => r.longestFrameMs):F0} ms");
         Assert.True(failures.IsEmpty, $"{failures.Count} of {cases.Count} cases failed:\n" + string.Join("\n", failures.OrderBy(f => f)));
     }
 
-    static void RunCase(string kind, Damage damage, bool withManifest)
+    static Report RunCase(string kind, Damage damage, bool withManifest)
     {
         var (_, rel, scenario) = Kinds.Single(k => k.kind == kind);
         var root = Copy(withManifest);
@@ -110,6 +116,7 @@ public sealed class DamagedContentTests
                 Check(r.failedScenes.Length == 0, $"{what}: scenes failed: {string.Join(", ", r.failedScenes)}");
                 Check(r.reached == (scenario == "about" ? "scene_about" : "Main"), $"{what}: reached '{r.reached}'");
             }
+            return r;
         }
         finally { Remove(root); }
     }

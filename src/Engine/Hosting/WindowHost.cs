@@ -41,6 +41,8 @@ public sealed partial class WindowHost : Game, IDrawContext, IApplicationHost
         IsMouseVisible = true;
         Window.Title = title;
         Window.AllowUserResizing = true;
+        ChooseWindowSize();
+        WatchPointer();
         // Key events, unlike the polled state, keep a press that is let go before the next frame;
         // a held key's repeats count once.
         Window.KeyDown += (_, e) => { if (e.Key == Keys.Escape && !_escapeHeld) { _escapeHeld = true; _escapeQueued = true; } };
@@ -89,10 +91,10 @@ public sealed partial class WindowHost : Game, IDrawContext, IApplicationHost
         Application.host = this;
         WatchScenes(_world);
         _world.scenes.LoadNow(_firstScene);
+        ReadScenesAhead(content);
     }
 
-    bool IApplicationHost.isFullScreen => _graphics.IsFullScreen;
-    void IApplicationHost.LeaveFullScreen() { if (_graphics.IsFullScreen) _graphics.ToggleFullScreen(); }
+    void IApplicationHost.LeaveFullScreen() { if (_fullScreen) ToggleFullScreen(); }
     void IApplicationHost.Quit() => Exit();
 
     void SyncScreenSize()
@@ -113,11 +115,18 @@ public sealed partial class WindowHost : Game, IDrawContext, IApplicationHost
         }
         if (_world == null) return;
         if (UpdateFault()) return;
+        FitShownWindow();
+        if (_sdlPointer != null)
+        {
+            if (_sdlPointer.TakeF11Presses() % 2 == 1) ToggleFullScreen();
+        }
+        else
+        {
+            bool f11 = Keyboard.GetState().IsKeyDown(Keys.F11);
+            if (f11 && !_f11Down) ToggleFullScreen();
+            _f11Down = f11;
+        }
         SyncScreenSize();
-        var kb = Keyboard.GetState();
-        bool f11 = kb.IsKeyDown(Keys.F11);
-        if (f11 && !_f11Down) _graphics.ToggleFullScreen();
-        _f11Down = f11;
         if (_escapeQueued) { _escapeQueued = false; Application.PressEscape(); }
         ReadPointer();
         _world.Step(FrameTime(gameTime));
@@ -128,6 +137,11 @@ public sealed partial class WindowHost : Game, IDrawContext, IApplicationHost
     {
         var p = _world!.pointer;
         int h = _world.screenHeight;
+        if (_sdlPointer != null)
+        {
+            _sdlPointer.Deliver(p, _world.screenWidth, h);
+            return;
+        }
         // Touch first; the mouse stands in when no finger is down.
         var touches = TouchPanel.GetState();
         if (touches.Count > 0)
@@ -175,7 +189,7 @@ public sealed partial class WindowHost : Game, IDrawContext, IApplicationHost
             _cam = cam.transform.position;
             w.SortRenderers(_drawList);
             _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, null, ScissorOn);
-            for (int i = 0; i < _drawList.Count; i++)
+            for (int i = FirstShown(_drawList); i < _drawList.Count; i++)
             {
                 try { _drawList[i].Draw(this); }
                 catch (Exception e) { World.Report(_drawList[i], "Draw", e); }

@@ -26,18 +26,20 @@ public static class GrownUps
     /// the last one in place 0; the places left of them are free for buttons added elsewhere (the
     /// more-games button).
     /// </summary>
-    public static void Row(BuildContext ctx, SceneFile scene, IReadOnlyList<(string name, string sprite)> buttons)
+    public static List<SceneObject> Row(BuildContext ctx, SceneFile scene, IReadOnlyList<(string name, string sprite)> buttons)
     {
+        var made = new List<SceneObject>();
         for (int i = 0; i < buttons.Count; i++)
         {
             var (name, sprite) = buttons[i];
             float s = SpriteFit.Within(ctx, sprite, BadgeSize, BadgeSize);
             var (w, h) = SpriteFit.Size(ctx, sprite, 1f);
-            scene.Add(new SceneObject(name).At(SlotX(buttons.Count - 1 - i), RowY, -1).Scaled(s)
+            made.Add(scene.Add(new SceneObject(name).At(SlotX(buttons.Count - 1 - i), RowY, -1).Scaled(s)
                 .With("SpriteRenderer", ("sprite", sprite), ("sortingOrder", 20))
                 .With("BoxCollider2D", ("size", (w * 138f / 150f, h * 138f / 150f)))
-                .With("ButtonScript"));
+                .With("ButtonScript")));
         }
+        return made;
     }
 
     /// <summary>
