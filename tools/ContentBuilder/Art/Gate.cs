@@ -36,8 +36,8 @@ public static class Gate
         });
         s.Add("gate/bar", 40, 40, c => { using var p = Ink.RRect(3, 3, 34, 34, 17); Blob(c, p, Gold, 5, gloss: false); });
         s.Add("gate/slot", 120, 140, c => { using var p = Ink.RRect(6, 6, 108, 128, 22); Blob(c, p, Ink.Hex("#FFFFFF"), 6, gloss: false); });
-        s.Add("gate/step_down", 170, 170, c => Key(c, Blue, "-"));
-        s.Add("gate/step_up", 170, 170, c => Key(c, Blue, "+"));
+        s.Add("gate/step_down", 170, 170, c => Key(c, Blue, "", plus: false));
+        s.Add("gate/step_up", 170, 170, c => Key(c, Blue, "", plus: true));
         s.Add("gate/level_on", 40, 80, c => { using var p = Ink.RRect(4, 4, 32, 72, 12); Blob(c, p, Green, 5); });
         s.Add("gate/level_off", 40, 80, c => { using var p = Ink.RRect(4, 4, 32, 72, 12); Blob(c, p, Ink.Hex("#D9DCE6"), 5, gloss: false); });
     }
@@ -64,7 +64,7 @@ public static class Gate
         }
     }
 
-    static void Key(SKCanvas c, SKColor colour, string label)
+    static void Key(SKCanvas c, SKColor colour, string label, bool? plus = null)
     {
         using var shadow = Ink.RRect(10, 16, 150, 148, 34);
         Fill(c, shadow, Ink.Outline.WithAlpha(60));
@@ -72,7 +72,15 @@ public static class Gate
         Blob(c, key, colour, 8);
         using var hl = Ink.Stroke(8, SKColors.White.WithAlpha(110));
         c.DrawLine(36, 30, 120, 30, hl);
-        using var t = Text(label, 83, 84, label is "-" or "+" ? 130 : 104);
+        if (plus is bool up)
+        {
+            // A minus or a plus: white bars with the dark outline.
+            using var bar = Ink.RRect(43, 71, 80, 26, 13);
+            using var sign = up ? Ink.Union(new[] { bar, Ink.RRect(70, 44, 26, 80, 13) }) : new SKPath(bar);
+            Lettering(c, sign, Ink.White, 5);
+            return;
+        }
+        using var t = Text(label, 83, 84, 104);
         Lettering(c, t, Ink.White, 5);
     }
 }

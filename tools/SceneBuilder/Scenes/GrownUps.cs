@@ -43,23 +43,22 @@ public static class GrownUps
     }
 
     /// <summary>
-    /// Music and sound-effect volumes, each with a step down, five level marks and a step up, in the
-    /// bottom right corner of the about page. The panel asks the grown-ups' check once per visit.
+    /// Music and sound-effect volumes, each with a step down, five level marks and a step up, in one
+    /// row below the about page's card. The panel asks the grown-ups' check once per visit.
     /// </summary>
     public static SceneObject SoundPanel(BuildContext ctx)
     {
-        const float key = 0.95f, mark = 0.3f, rowGap = 1.25f;
-        var panel = new SceneObject("sound_panel").At(6.55f, -3.15f, -1).With("SoundPanelScript");
-        panel.Child(Text("sound_title", "Sound for grown-ups", 0.2f, 1.05f, 0.32f, "#2b4c7e"));
-        foreach (var (group, label, y) in new[] { ("music", "Music", 0f), ("effects", "Sounds", -rowGap) })
+        const float key = 0.95f, mark = 0.24f, markPitch = 0.32f;
+        var panel = new SceneObject("sound_panel").At(0, -4.88f, -1).With("SoundPanelScript");
+        foreach (var (group, label, gx) in new[] { ("music", "Music", -3.9f), ("effects", "Sounds", 4.3f) })
         {
-            panel.Child(Text(group + "_label", label, -2.35f, y, 0.34f, "#3a3a3a"));
-            panel.Child(Step(ctx, group + "_down", "gate/step_down", -1.15f, y, key, group, -1));
+            panel.Child(Text(group + "_label", label, gx - 2.6f, 0.12f, 0.4f, "#2b4c7e"));
+            panel.Child(Step(ctx, group + "_down", "gate/step_down", gx - 1.2f, 0, key, group, -1));
             for (int i = 1; i <= 5; i++)
-                panel.Child(new SceneObject(group + "_level_" + i).At(-0.6f + i * 0.36f, y, 0)
+                panel.Child(new SceneObject(group + "_level_" + i).At(gx - 0.45f + (i - 1) * markPitch, 0, 0)
                     .Scaled(mark / 0.4f)
                     .With("SpriteRenderer", ("sprite", "gate/level_on"), ("sortingOrder", 21)));
-            panel.Child(Step(ctx, group + "_up", "gate/step_up", 1.75f, y, key, group, +1));
+            panel.Child(Step(ctx, group + "_up", "gate/step_up", gx + 1.6f, 0, key, group, +1));
         }
         return panel;
     }
