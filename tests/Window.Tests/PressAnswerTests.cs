@@ -188,7 +188,7 @@ public sealed class FeelSession : IDisposable
             // The music off, as a parent may leave it: the presses are then heard on their own.
             Press("the music button (grown-ups)", menu, "music");
             // The music switch asks the grown-ups first.
-            GrownUpTaps.Pass(_game, ParentalGate.NewCode(_codes), W, H);
+            GrownUpTaps.Pass(_game, ParentalGate.NewCode(_codes), W, H, menu);
             _game.WaitUntil(_game.now + 0.5);
             Press("the mascot", menu, "Boy", ["sfx/giggle"]);
             Press("next page", menu, "next", ["sfx/tap", "sfx/slide"], settle: 1.0);
@@ -219,8 +219,11 @@ public sealed class FeelSession : IDisposable
 
         // Back in the menu 4 s after the finish: the music on again.
         _game.WaitUntil(_game.now + 5.5);
-        using (var menu = Plan("Main")) Press("the music button again", menu, "music");
-        GrownUpTaps.Pass(_game, ParentalGate.NewCode(_codes), W, H);
+        using (var menu = Plan("Main"))
+        {
+            Press("the music button again", menu, "music");
+            GrownUpTaps.Pass(_game, ParentalGate.NewCode(_codes), W, H, menu);
+        }
     }
 
     static readonly string[] WordList = ["bee", "bus", "car"];
