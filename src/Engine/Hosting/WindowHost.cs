@@ -9,7 +9,7 @@ using XVector2 = Microsoft.Xna.Framework.Vector2;
 namespace Zorbel.Engine;
 
 /// <summary>The game in a desktop window: MonoGame drives the world's frames and draws it.</summary>
-public sealed partial class WindowHost : Game, IDrawContext
+public sealed partial class WindowHost : Game, IDrawContext, IApplicationHost
 {
     readonly GraphicsDeviceManager _graphics;
     readonly string _firstScene;
@@ -17,6 +17,7 @@ public sealed partial class WindowHost : Game, IDrawContext
     SpriteBatch? _batch;
     readonly List<Renderer> _drawList = new();
     bool _f11Down;
+    volatile bool _escapeQueued, _escapeHeld;
     (float x, float y, float w, float h) _vp;
     float _pixelsPerUnit;
     System.Numerics.Vector3 _cam;
@@ -42,6 +43,10 @@ public sealed partial class WindowHost : Game, IDrawContext
         Window.AllowUserResizing = true;
         ChooseWindowSize();
         WatchPointer();
+        // Key events, unlike the polled state, keep a press that is let go before the next frame;
+        // a held key's repeats count once.
+        Window.KeyDown += (_, e) => { if (e.Key == Keys.Escape && !_escapeHeld) { _escapeHeld = true; _escapeQueued = true; } };
+        Window.KeyUp += (_, e) => { if (e.Key == Keys.Escape) _escapeHeld = false; };
         // While the window opens: find the content, open the audio device, read the first scene
         // and start decoding its pictures.
         _readAhead = Task.Run(() =>
@@ -83,10 +88,14 @@ public sealed partial class WindowHost : Game, IDrawContext
         var (content, audio) = _readAhead.GetAwaiter().GetResult();
         _world = new World(content, headless: false, audio);
         SyncScreenSize();
+        Application.host = this;
         WatchScenes(_world);
         _world.scenes.LoadNow(_firstScene);
         ReadScenesAhead(content);
     }
+
+    void IApplicationHost.LeaveFullScreen() { if (_fullScreen) ToggleFullScreen(); }
+    void IApplicationHost.Quit() => Exit();
 
     void SyncScreenSize()
     {
@@ -118,6 +127,7 @@ public sealed partial class WindowHost : Game, IDrawContext
             _f11Down = f11;
         }
         SyncScreenSize();
+        if (_escapeQueued) { _escapeQueued = false; Application.PressEscape(); }
         ReadPointer();
         _world.Step(FrameTime(gameTime));
         if (NothingToRedraw(_world)) SuppressDraw();
