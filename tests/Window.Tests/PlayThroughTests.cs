@@ -387,7 +387,7 @@ public sealed class RoadSession : IDisposable
         return list.OrderBy(c => c.Item3).ToList();
     }
 
-    static readonly string[] NoDrive = ["5", "14", "15", "17"];
+    static readonly string[] NoDrive = Zorbel.Testing.VehicleFacts.notDriving.ToArray();
 
     public void ChooseVehicle()
     {
@@ -491,7 +491,7 @@ public sealed class RoadSession : IDisposable
     {
         // "TestCar" loads 4 s after the celebration began, and sounds the vehicle's horn.
         double load = _puzzleDoneAt + 4.0;
-        string horn = _car switch { "27" => "firetruck", "21" => "siren", "9" => "truck_horn1", "13" => "truck_horn2", "3" => "truck_horn3", _ => "car_horn2" };
+        string horn = Zorbel.Testing.VehicleFacts.HornOf(_car);
         ExpectSound($"horn ({horn})", horn, Rec(load) - 0.45, Rec(load) + 0.6);
 
         using var plan = Planner.Open("TestCar", _w, _h, () => { General.LoadingScreen = false; General.ActualCar = _car; });

@@ -1,3 +1,5 @@
+using Zorbel.Testing;
+
 namespace Zorbel.WindowTests;
 
 /// <summary>
@@ -17,77 +19,12 @@ public sealed class Sound
 
     public Sound(float[] samples, int rate) { this.samples = samples; this.rate = rate; }
 
-    public static Sound ReadWav(string path)
-    {
-        byte[] bytes;
-        using (var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete))
-        {
-            bytes = new byte[f.Length];
-            int n = 0, r;
-            while (n < bytes.Length && (r = f.Read(bytes, n, bytes.Length - n)) > 0) n += r;
-            if (n < bytes.Length) Array.Resize(ref bytes, n);
-        }
-        return ParseWav(bytes, path);
-    }
+    public static Sound ReadWav(string path) => ParseWav(Wav.ReadShared(path), path);
 
     public static Sound ParseWav(byte[] b, string name = "wav")
     {
-        if (b.Length < 12 || Ascii(b, 0) != "RIFF" || Ascii(b, 8) != "WAVE")
-            throw new InvalidDataException($"{name}: not a RIFF/WAVE file");
-        int pos = 12, channels = 0, rate = 0, bits = 0, format = 0;
-        while (pos + 8 <= b.Length)
-        {
-            string id = Ascii(b, pos);
-            uint size = BitConverter.ToUInt32(b, pos + 4);
-            int body = pos + 8;
-            if (id == "fmt ")
-            {
-                format = BitConverter.ToUInt16(b, body);
-                channels = BitConverter.ToUInt16(b, body + 2);
-                rate = BitConverter.ToInt32(b, body + 4);
-                bits = BitConverter.ToUInt16(b, body + 14);
-                if (format == 0xFFFE && size >= 40) format = BitConverter.ToUInt16(b, body + 24); // the sub-format's first two bytes
-            }
-            else if (id == "data")
-            {
-                if (channels == 0) throw new InvalidDataException($"{name}: data before fmt");
-                // An unfinished header says 0 or a huge size: take what is there.
-                long end = size == 0 || body + (long)size > b.Length ? b.Length : body + (long)size;
-                return new Sound(Decode(b, body, (int)(end - body), format, channels, bits, name), rate);
-            }
-            pos = body + (int)Math.Min(size + (size & 1), (uint)(b.Length - body));
-            if (size == 0 && id != "data") pos = body;
-        }
-        throw new InvalidDataException($"{name}: no data chunk");
-    }
-
-    static string Ascii(byte[] b, int at) => System.Text.Encoding.ASCII.GetString(b, at, 4);
-
-    static float[] Decode(byte[] b, int at, int length, int format, int channels, int bits, string name)
-    {
-        int bytesPerSample = bits / 8;
-        int frame = bytesPerSample * channels;
-        int frames = length / frame;
-        var mono = new float[frames];
-        for (int i = 0; i < frames; i++)
-        {
-            float sum = 0;
-            for (int c = 0; c < channels; c++)
-            {
-                int o = at + i * frame + c * bytesPerSample;
-                sum += (format, bits) switch
-                {
-                    (3, 32) => BitConverter.ToSingle(b, o),
-                    (1, 16) => BitConverter.ToInt16(b, o) / 32768f,
-                    (1, 8) => (b[o] - 128) / 128f,
-                    (1, 24) => ((b[o] | (b[o + 1] << 8) | ((sbyte)b[o + 2] << 16))) / 8388608f,
-                    (1, 32) => BitConverter.ToInt32(b, o) / 2147483648f,
-                    _ => throw new InvalidDataException($"{name}: unsupported sample format {format}/{bits} bits"),
-                };
-            }
-            mono[i] = sum / channels;
-        }
-        return mono;
+        var info = Wav.Read(b, name);
+        return new Sound(Wav.Samples(b, info, info.dataLength, name: name), info.rate);
     }
 
     /// <summary>The same sound at another rate, low-passed below the new Nyquist frequency first.</summary>
