@@ -2,8 +2,6 @@ using System.Numerics;
 
 namespace Zorbel.Engine;
 
-public enum TextAlignment { Left, Center, Right }
-
 /// <summary>
 /// Lines of text at the object's place, in a font shipped under content/fonts/. The size is the
 /// line height in world units (object scale included); text is drawn from its anchor: the

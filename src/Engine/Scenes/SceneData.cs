@@ -5,12 +5,6 @@ using System.Text.Json;
 
 namespace Zorbel.Engine;
 
-/// <summary>A scene file that cannot be loaded; the message names the file, the object and the field.</summary>
-public sealed class SceneFormatException : Exception
-{
-    public SceneFormatException(string message) : base(message) { }
-}
-
 /// <summary>
 /// A parsed and checked scene file. The file is JSON:
 /// <code>

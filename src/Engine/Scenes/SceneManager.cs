@@ -77,10 +77,3 @@ public sealed class SceneManager
         try { SceneFailed?.Invoke(name, file, message); } catch (Exception e) { Log.Write($"[error] a scene failure handler failed: {e.Message}"); }
     }
 }
-
-/// <summary>Static entry points that read like the game's sentences.</summary>
-public static class Scenes
-{
-    public static void LoadScene(string name) => World.Current?.scenes.Request(name);
-    public static string activeSceneName => World.Current?.scenes.activeSceneName ?? "";
-}
