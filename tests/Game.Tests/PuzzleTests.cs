@@ -400,7 +400,7 @@ public class PuzzleTests
     public sealed class SceneRequestProbe : Behaviour
     {
         public readonly List<string?> requests = new();
-        protected override void LateUpdate() => requests.Add(World.Current!.scenes.pendingScene);
+        protected override void LateUpdate() => requests.Add(world!.scenes.pendingScene);
     }
 
     /// <summary>Two vehicles with a drive and every one without (from the catalogue): the wheel

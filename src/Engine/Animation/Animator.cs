@@ -99,13 +99,13 @@ public sealed class Animator : Component, ITicking
 
     protected internal override void OnEnable()
     {
-        World.Current?.ticking.Add(this);
+        world?.ticking.Add(this);
         _renderer = GetComponent<SpriteRenderer>();
         var d = Find(defaultState);
         if (d != null) Enter(d, 0f);
     }
 
-    protected internal override void OnDisable() => World.Current?.ticking.Remove(this);
+    protected internal override void OnDisable() => world?.ticking.Remove(this);
 
     protected internal override void OnCloned(Component original)
     {

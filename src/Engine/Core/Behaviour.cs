@@ -44,7 +44,7 @@ public abstract class Behaviour : Component
     {
         var c = new Coroutine(this, routine);
         coroutines.Add(c);
-        World.Current?.AddCoroutine(c);
+        world?.AddCoroutine(c);
         return c;
     }
 

@@ -8,6 +8,8 @@ public abstract class Component
     GameObject? _gameObject;
     public GameObject gameObject => _gameObject ?? throw new InvalidOperationException("component is not attached");
     public Transform transform => gameObject.transform;
+    /// <summary>The world of the object (none while detached): the way to the subsystems.</summary>
+    internal World? world => _gameObject?.world;
     public string name { get => gameObject.name; set => gameObject.name = value; }
 
     /// <summary>False once the component or its object has been destroyed.</summary>
@@ -27,7 +29,7 @@ public abstract class Component
     public bool enabled
     {
         get => _enabled;
-        set { if (_enabled == value) return; _enabled = value; World.Current?.RefreshLive(this); }
+        set { if (_enabled == value) return; _enabled = value; world?.RefreshLive(this); }
     }
 
     public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();

@@ -10,9 +10,13 @@ internal interface ITicking
 }
 
 /// <summary>
-/// The running game world: objects, the frame loop and the subsystems. One world runs at a
-/// time (<see cref="Current"/>); the window host and the headless host both drive it through
-/// <see cref="Step"/>.
+/// The running game world, the hub on top of the engine: objects, the frame loop and the
+/// subsystems. Every object belongs to the world it was created in, and its components reach
+/// their subsystems through that world. <see cref="Current"/> is the world whose frame (or scene
+/// load) runs, the one meant by the static calls that have no object to ask (GameObject.Find,
+/// Resources.Load, Scenes.LoadScene, Camera.main, ...) and by <see cref="Time"/>; several worlds
+/// may live side by side (tests), each with its own clock. The window host and the headless
+/// host both drive a world through <see cref="Step"/>.
 ///
 /// Frame order: starts; fixed physics steps with their contact callbacks; pointer callbacks;
 /// updates; coroutines; tweens; late updates; (drawing, by the host); end of frame: queued
@@ -21,6 +25,11 @@ internal interface ITicking
 public sealed class World : IDisposable
 {
     public static World? Current { get; private set; }
+
+    // This world's clock while another world is current (Time shows the current world's).
+    float _deltaTime, _fixedTime;
+    double _time;
+    long _frameCount;
 
     /// <summary>Most fixed steps one frame may catch up; the rest of a long frame is dropped.</summary>
     public const int MaxFixedStepsPerFrame = 8;
@@ -59,12 +68,9 @@ public sealed class World : IDisposable
 
     public World(ContentStore content, bool headless, AudioSystem? audio = null)
     {
-        if (Current != null) throw new InvalidOperationException("another world is running; dispose it first");
-        Current = this;
         this.content = content;
         this.headless = headless;
-        Time.Reset();
-        Input.world = this;
+        Enter();
         scenes = new SceneManager(this);
         physics = new PhysicsSystem(this);
         tweens = new TweenSystem(this);
@@ -89,11 +95,34 @@ public sealed class World : IDisposable
 
     internal long NextSequence() => ++_sequence;
 
+    /// <summary>Makes this the current world (the static calls and <see cref="Time"/> mean it),
+    /// keeping the clock of the one that was current.</summary>
+    internal void Enter()
+    {
+        if (Current == this) return;
+        Current?.KeepClock();
+        Current = this;
+        Input.world = this;
+        Time.deltaTime = _deltaTime;
+        Time.fixedTime = _fixedTime;
+        Time.time = _time;
+        Time.frameCount = _frameCount;
+    }
+
+    void KeepClock()
+    {
+        _deltaTime = Time.deltaTime;
+        _fixedTime = Time.fixedTime;
+        _time = Time.time;
+        _frameCount = Time.frameCount;
+    }
+
     // ---- the frame -----------------------------------------------------------------------
 
     /// <summary>Runs one frame with the given frame time in seconds.</summary>
     public void Step(float frameTime)
     {
+        Enter();
         Time.deltaTime = frameTime;
         Time.time += frameTime;
         Time.frameCount++;

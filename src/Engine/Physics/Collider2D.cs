@@ -27,7 +27,7 @@ public abstract class Collider2D : Component, IPointerTarget
 
     protected internal override void OnEnable()
     {
-        var w = World.Current;
+        var w = world;
         if (w == null) return;
         w.pointerTargets.Add(this);
         w.physics.ColliderEnabled(this);
@@ -35,7 +35,7 @@ public abstract class Collider2D : Component, IPointerTarget
 
     protected internal override void OnDisable()
     {
-        var w = World.Current;
+        var w = world;
         if (w == null) return;
         w.pointerTargets.Remove(this);
         w.physics.ColliderDisabled(this);

@@ -13,8 +13,8 @@ public sealed class SphereCollider : Component, IPointerTarget
 
     bool IPointerTarget.live => live;
 
-    protected internal override void OnEnable() => World.Current?.pointerTargets.Add(this);
-    protected internal override void OnDisable() => World.Current?.pointerTargets.Remove(this);
+    protected internal override void OnEnable() => world?.pointerTargets.Add(this);
+    protected internal override void OnDisable() => world?.pointerTargets.Remove(this);
 
     bool IPointerTarget.HitTest(Vector2 worldPoint, out float depth)
     {

@@ -16,8 +16,8 @@ public sealed class Camera : Component
 
     public static Camera? main => World.Current?.mainCamera;
 
-    protected internal override void OnEnable() => World.Current?.cameras.Add(this);
-    protected internal override void OnDisable() => World.Current?.cameras.Remove(this);
+    protected internal override void OnEnable() => world?.cameras.Add(this);
+    protected internal override void OnDisable() => world?.cameras.Remove(this);
 
     /// <summary>The letterboxed picture inside the screen: x, y from the bottom left, width, height in pixels.</summary>
     public static (float x, float y, float w, float h) Viewport(int screenW, int screenH)
@@ -30,7 +30,7 @@ public sealed class Camera : Component
 
     (float x, float y, float w, float h) CurrentViewport()
     {
-        var world = World.Current;
+        var world = this.world;
         return world == null ? (0, 0, 1280, 720) : Viewport(world.screenWidth, world.screenHeight);
     }
 

@@ -21,7 +21,7 @@ public sealed partial class TextRenderer : Renderer
     protected internal override void OnEnable()
     {
         base.OnEnable();
-        World.Current?.content.Load<FontFile>(font);
+        world?.content.Load<FontFile>(font);
     }
 
     internal override void Draw(IDrawContext ctx)

@@ -29,6 +29,7 @@ public sealed class SceneManager
     /// <summary>Replaces the running scene at once (hosts use it for the first scene); false when it could not be loaded.</summary>
     public bool LoadNow(string name)
     {
+        _world.Enter(); // the scene's Awake calls mean this world
         // A scene that failed is not read again (a countdown asks for it on every frame).
         if (_failed.ContainsKey(name) && !_world.content.HasPackageScene(name)) return false;
         var scene = _world.content.ReadScene(name, out var unusable);
