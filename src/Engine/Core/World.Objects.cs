@@ -97,7 +97,7 @@ public sealed partial class World
         foreach (var child in t.children) Collect(child, into);
     }
 
-    void Awake(Component c)
+    static void Awake(Component c)
     {
         if (c.awoken) return;
         c.awoken = true;
@@ -184,7 +184,7 @@ public sealed partial class World
         _compactNeeded = true;
     }
 
-    void FinishComponent(Component c)
+    static void FinishComponent(Component c)
     {
         if (c.live)
         {

@@ -70,7 +70,7 @@ public sealed partial class PhysicsSystem
     }
 
     /// <summary>Spreads the body's mass over its solid shapes by area (over its triggers if it has no solid one).</summary>
-    void UpdateMass(BodyHandle e)
+    static void UpdateMass(BodyHandle e)
     {
         e.massDirty = false;
         e.minExtent = float.MaxValue;

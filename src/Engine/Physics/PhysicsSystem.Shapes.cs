@@ -48,7 +48,7 @@ public sealed partial class PhysicsSystem
         e.massDirty = true;
     }
 
-    void RemoveFixtures(BodyHandle e, ShapeHandle s)
+    static void RemoveFixtures(BodyHandle e, ShapeHandle s)
     {
         for (int i = 0; i < s.fixtures.Count; i++) e.body.Remove(s.fixtures[i]);
         s.fixtures.Clear();
@@ -162,7 +162,7 @@ public sealed partial class PhysicsSystem
             if (part.Count >= 3 && MathF.Abs(part.GetArea()) > 1e-7f) AddFixture(e, s, new PolygonShape(part, 1));
     }
 
-    void AddFixture(BodyHandle e, ShapeHandle s, Shape shape)
+    static void AddFixture(BodyHandle e, ShapeHandle s, Shape shape)
     {
         var c = s.collider;
         var f = e.body.CreateFixture(shape);

@@ -178,7 +178,7 @@ public sealed partial class PhysicsSystem : IDisposable
         e.version = tf.version;
     }
 
-    void Teleport(BodyHandle e)
+    static void Teleport(BodyHandle e)
     {
         var tf = e.transform;
         var p = tf.position;

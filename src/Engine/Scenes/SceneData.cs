@@ -324,7 +324,7 @@ public sealed class SceneData
         world.RegisterTrees(created);
     }
 
-    GameObject Build(ObjectSpec o, Transform? parent, World world, List<(Component, MemberInfo, Value)> pending)
+    static GameObject Build(ObjectSpec o, Transform? parent, World world, List<(Component, MemberInfo, Value)> pending)
     {
         var go = new GameObject(o.name, world, addToWorld: parent == null);
         if (parent != null) { parent.children.Add(go.transform); go.transform.SetParentRaw(parent); }
@@ -342,7 +342,7 @@ public sealed class SceneData
         return go;
     }
 
-    object? Realise(Value v, Type target, World world, List<GameObject> created)
+    static object? Realise(Value v, Type target, World world, List<GameObject> created)
     {
         switch (v)
         {
