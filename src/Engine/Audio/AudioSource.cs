@@ -27,6 +27,8 @@ public sealed class AudioSource : Component
     /// </summary>
     public float pitch { get => _pitch; set => _pitch = value; }
     public bool loop;
+    /// <summary>Which volume the source follows: effects (the default), music or voice.</summary>
+    public AudioGroup group = AudioGroup.Effects;
     /// <summary>Starts playing when the component first becomes live.</summary>
     public bool playOnAwake;
 

@@ -10,7 +10,7 @@ namespace Zorbel.Engine;
 
 /// <summary>The game in a desktop window: MonoGame drives the world's frames; the window, its input
 /// and the start-up live here, the drawing in <see cref="SceneRenderer"/>.</summary>
-public sealed partial class WindowHost : Game
+public sealed partial class WindowHost : Game, IApplicationHost
 {
     readonly GraphicsDeviceManager _graphics;
     readonly string _firstScene;
@@ -19,6 +19,7 @@ public sealed partial class WindowHost : Game
     SpriteBatch? _batch;
     SceneRenderer? _renderer;
     bool _f11Down;
+    volatile bool _escapeQueued, _escapeHeld;
     bool _firstFrameReported;
 
     /// <summary>Milliseconds from process start to the first drawn frame, once it has been drawn.</summary>
@@ -41,6 +42,10 @@ public sealed partial class WindowHost : Game
         Window.AllowUserResizing = true;
         ChooseWindowSize();
         WatchPointer();
+        // Key events, unlike the polled state, keep a press that is let go before the next frame;
+        // a held key's repeats count once.
+        Window.KeyDown += (_, e) => { if (e.Key == Keys.Escape && !_escapeHeld) { _escapeHeld = true; _escapeQueued = true; } };
+        Window.KeyUp += (_, e) => { if (e.Key == Keys.Escape) _escapeHeld = false; };
         // While the window opens: find the content, open the audio device, read the first scene
         // and start decoding its pictures.
         _readAhead = Task.Run(() =>
@@ -82,10 +87,14 @@ public sealed partial class WindowHost : Game
         var (content, audio) = _readAhead.GetAwaiter().GetResult();
         _world = new World(content, headless: false, audio);
         SyncScreenSize();
+        Application.host = this;
         WatchScenes(_world);
         _world.scenes.LoadNow(_firstScene);
         ReadScenesAhead(content);
     }
+
+    void IApplicationHost.LeaveFullScreen() { if (_fullScreen) ToggleFullScreen(); }
+    void IApplicationHost.Quit() => Exit();
 
     void SyncScreenSize()
     {
@@ -117,6 +126,7 @@ public sealed partial class WindowHost : Game
             _f11Down = f11;
         }
         SyncScreenSize();
+        if (_escapeQueued) { _escapeQueued = false; Application.PressEscape(); }
         ReadPointer();
         _world.Step(FrameTime(gameTime));
         if (NothingToRedraw(_world)) SuppressDraw();
