@@ -14,7 +14,7 @@ public sealed class GameObject
     internal bool keepOnLoad;
     internal long sequence;
     /// <summary>The world this object was created in: its components reach their subsystems through it.</summary>
-    internal readonly World? world;
+    public World? world { get; }
 
     public Transform transform { get; }
 
