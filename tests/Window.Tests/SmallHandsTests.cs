@@ -152,7 +152,7 @@ public sealed class SmallHandsSession : IDisposable
         for (int presses = 0; presses <= 8; presses++)
         {
             using var plan = Menu();
-            var go = plan.host.FindAny("car_" + id) ?? throw new RoadBlockedException($"menu: no button car_{id} in {plan.world.scenes.activeSceneName} ({plan.world.rootObjects.Count()} objects)");
+            var go = plan.host.FindAny("car_" + id) ?? throw new RoadBlockedException($"menu: no button car_{id} in {plan.world.scenes.activeSceneName} ({plan.world.rootObjects.Count} objects)");
             var b = plan.Bounds("car_" + id, margin: 0);
             if (b.x > 0 && b.y > 0 && b.x + b.width < _w && b.y + b.height < _h)
                 return plan.PressPoint("car_" + id);
@@ -228,7 +228,7 @@ public sealed class SmallHandsSession : IDisposable
             var from = plan.PressPoint(piece.name, 60);
             var spot = plan.Pixel(spots[goal[i]]);
             // 30 to 40 px off the spot, each piece in another direction.
-            double angle = (i * 137 + int.Parse(id) * 29) * Math.PI / 180;
+            double angle = (i * 137 + int.Parse(id, System.Globalization.CultureInfo.InvariantCulture) * 29) * Math.PI / 180;
             double off = 30 + 2.5 * i;
             var to = ((int)Math.Round(spot.x + off * Math.Cos(angle)), (int)Math.Round(spot.y + off * Math.Sin(angle)));
             var g = new Gesture().MoveTo(from.x, from.y).Pause(0.05).Down().Pause(0.05);
@@ -374,7 +374,7 @@ public sealed class SmallHandsSession : IDisposable
             var m = ClipFinder.Find(rec, opening, t, t + 0.1);
             if (m.score >= 0.45 && (starts.Count == 0 || m.time - starts[^1] > 0.08)) starts.Add(m.time);
         }
-        Note($"the finish cheer starts {starts.Count} time(s): at {string.Join(", ", starts.Select(x => x.ToString("F2")))} s");
+        Note($"the finish cheer starts {starts.Count} time(s): at {string.Join(", ", starts.Select(x => x.ToString("F2", System.Globalization.CultureInfo.InvariantCulture)))} s");
         if (starts.Count != 1) verdicts.Fail($"drive: the finish cheer starts {starts.Count} times, not once");
         _game.WaitUntil(finish + 5.5);
         Alive("back in the menu");
