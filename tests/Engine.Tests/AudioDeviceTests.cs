@@ -5,19 +5,6 @@ using Xunit.Abstractions;
 namespace Zorbel.Engine.Tests;
 
 /// <summary>
-/// A test that needs OpenAL Soft's wave-file backend (the OpenAL library MonoGame ships on
-/// Linux x64). Skipped, with the reason, where that backend cannot record.
-/// </summary>
-public sealed class WaveBackendFactAttribute : FactAttribute
-{
-    public WaveBackendFactAttribute()
-    {
-        var why = AudioDeviceTests.WaveBackendMissing.Value;
-        if (why != null) Skip = why;
-    }
-}
-
-/// <summary>
 /// The real device: each scenario runs in a child process (<see cref="AudioDeviceProbe"/>)
 /// whose OpenAL writes its mixed output to a WAV file, which the test then reads back.
 ///
@@ -129,7 +116,7 @@ public sealed class AudioDeviceTests : IDisposable
         _out.WriteLine(string.Join(", ", bursts.Select(b => $"{b.start:0.000}-{b.end:0.000}")));
         Assert.Equal(3, bursts.Count);
         double[] rms = bursts.Select(b => rec.Rms(b.start + 0.05, 0.2)).ToArray();
-        _out.WriteLine("rms " + string.Join(", ", rms.Select(r => r.ToString("0.0000"))));
+        _out.WriteLine("rms " + string.Join(", ", rms.Select(r => r.ToString("0.0000", System.Globalization.CultureInfo.InvariantCulture))));
         Assert.InRange(rms[0] / rms[1], 0.98, 1.02);
         Assert.InRange(rms[2] / rms[1], 0.47, 0.53);
     }

@@ -18,6 +18,8 @@ namespace Zorbel.Engine;
 /// thread (started when the clip loads in a window); a file that breaks a bound or does not
 /// decode is logged once, naming it.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The device sound belongs to the audio system's device: ReleaseDevice frees it when the device closes.")]
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1708", Justification = "Engine naming: lower camel case for fields (effect, streamAboveSeconds) beside the method and the public constant they serve.")]
 public sealed partial class AudioClip
 {
     /// <summary>Clips longer than this are streamed instead of decoded whole.</summary>
@@ -67,7 +69,7 @@ public sealed partial class AudioClip
     public static AudioClip Create(string name, float[] samples, int channels, int frequency)
     {
         if (channels is not (1 or 2)) throw new ArgumentOutOfRangeException(nameof(channels));
-        if (frequency <= 0) throw new ArgumentOutOfRangeException(nameof(frequency));
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(frequency);
         var clip = new AudioClip(name, "", Kind.Memory)
         {
             _headerRead = true, _channels = channels, _rate = frequency, _frames = samples.Length / channels,

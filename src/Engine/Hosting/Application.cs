@@ -1,13 +1,5 @@
 namespace Zorbel.Engine;
 
-/// <summary>What a host window can be asked to do: leave full screen, close.</summary>
-public interface IApplicationHost
-{
-    bool isFullScreen { get; }
-    void LeaveFullScreen();
-    void Quit();
-}
-
 /// <summary>
 /// The program around the game: full screen, closing, and the one key the game listens to.
 /// Keys do nothing in play except F11 (the host toggles full screen) and Escape, which calls

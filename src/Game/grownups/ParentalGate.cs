@@ -210,17 +210,3 @@ public class ParentalGate : Behaviour
         if (current == this) current = null;
     }
 }
-
-/// <summary>A number key of the grown-ups' check.</summary>
-public class GateKeyScript : Behaviour
-{
-    public int digit;
-
-    protected override void OnPointerDown() => transform.parent?.gameObject.GetComponent<ParentalGate>()?.Tap(digit);
-}
-
-/// <summary>The close button of the grown-ups' check, and the shade around the card.</summary>
-public class GateCloseScript : Behaviour
-{
-    protected override void OnPointerDown() => transform.parent?.gameObject.GetComponent<ParentalGate>()?.Close();
-}

@@ -55,12 +55,3 @@ public class SoundPanelScript : Behaviour
 
     static float Snap(float v) => Math.Clamp(MathF.Round(v * Steps) / Steps, 0f, 1f);
 }
-
-/// <summary>A step button of the sound panel: its volume ("music" or "effects") and direction.</summary>
-public class VolumeButtonScript : Behaviour
-{
-    public string group = "music";
-    public int step = 1;
-
-    protected override void OnPointerDown() => transform.parent?.gameObject.GetComponent<SoundPanelScript>()?.change(group, step);
-}
