@@ -53,7 +53,7 @@ public sealed partial class AudioSystem
         catch (Exception e) { DeviceFailed(e); }
     }
 
-    void CloseDevice(Voice v)
+    static void CloseDevice(Voice v)
     {
         var d = v.device;
         v.device = null;
