@@ -284,6 +284,17 @@ public class PuzzleTests
             Assert.Same(outline.transform, parts.hit!.transform.parent);
             Assert.Equal(TargetOf(piece), parts.hit.transform.localPosition);
             Assert.True(parts.hit.isPlaying);
+            if (k == 1)
+            {
+                // The burst flies in the outline's (scaled) space: after 0.3 s its stars are
+                // spread round the spot by world speeds, as far as a few units, not four times that.
+                run.Run(0.3f);
+                var spot = SpotInWorld(piece);
+                float furthest = 0;
+                for (int p = 0; parts.hit.GetParticle(p, out var at, out _, out _); p++)
+                    furthest = MathF.Max(furthest, Vector2.Distance(new Vector2(at.X, at.Y), new Vector2(spot.X, spot.Y)));
+                Assert.InRange(furthest, 0.5f, 3f);
+            }
             Assert.Equal(clicks + 1, Count(run, "sfx/click"));
             Assert.Contains(BoyState(run), Reactions);
 
