@@ -76,18 +76,34 @@ public class PointerTests
             Recorder.Journal.Where(e => !e.StartsWith("update") && !e.StartsWith("late")));
     }
 
-    [Fact]
-    public void A_tap_within_one_frame_presses_and_releases_without_a_drag()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void Taps_within_one_frame_arrive_as_a_press_then_the_release_on_the_next_frame(int taps)
     {
         using var w = new TestWorld();
         w.AddCamera();
         Button("b", Vector3.Zero);
         w.Host.Step();
         Recorder.Journal.Clear();
-        w.Host.PressWorld(Vector3.Zero);
-        w.Host.ReleaseWorld(Vector3.Zero);
-        w.Host.Step();
-        Assert.Equal(new[] { "down b", "up b" }, Recorder.Journal.Where(e => !e.StartsWith("update") && !e.StartsWith("late")));
+        for (int i = 0; i < taps; i++)
+        {
+            w.Host.PressWorld(Vector3.Zero);
+            w.Host.ReleaseWorld(Vector3.Zero);
+        }
+        var frames = new List<string>();
+        for (int f = 0; f < 2 * taps + 1; f++)
+        {
+            Recorder.Journal.Clear();
+            w.Host.Step();
+            frames.Add(string.Join(",", Recorder.Journal.Where(e => e.StartsWith("down ") || e.StartsWith("up ") || e.StartsWith("drag "))));
+        }
+        // One press per frame; each release on the frame after its press; no drag in between.
+        var expected = new List<string> { "down b" };
+        for (int i = 1; i < taps; i++) expected.Add("up b,down b");
+        expected.Add("up b");
+        while (expected.Count < frames.Count) expected.Add("");
+        Assert.Equal(expected, frames);
     }
 
     [Fact]

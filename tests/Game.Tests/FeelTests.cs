@@ -65,7 +65,17 @@ public class FeelTests
         Platform.Reset(); Platform.linkOpener = opener;
         try
         {
-            if (button == "next_word") { General.WordsCurrentWord = 1; run.Step(); run.Step(); }   // the word was spoken: it shows
+            // The word was spoken: the arrow shows, and swoops in from beyond the right edge (only
+            // what is drawn can be pressed, so it is pressed once it is in view).
+            if (button == "next_word") { General.WordsCurrentWord = 1; run.Step(); run.Run(0.3f); }
+            // A vehicle card is pressed on its own page.
+            if (button.StartsWith("car_"))
+            {
+                var cube = run.Find("Cube").transform;
+                int onPage = (int.Parse(button[4..]) - 1) / 6;
+                cube.position = new Vector3(20f - 16f * onPage, cube.position.Y, cube.position.Z);
+                run.Step();
+            }
             var recorder = SceneRequestRecorder.Attach();
             var go = run.Find(button);
             var rest = go.transform.localScale;
@@ -165,8 +175,9 @@ public class FeelTests
         using var run = Open("scene_about");
         var credits = run.Find("credits").GetComponent<TextRenderer>()!;
         float pxPerUnit = 720f / (2 * Camera.main!.orthographicSize);
-        // Capitals are about 0.7 of the line height in the shipped font.
-        Assert.True(credits.size * pxPerUnit * 0.7f >= 14f, $"capitals {credits.size * pxPerUnit * 0.7f:F1} px");
+        // Capitals are about 0.55 of the line height in the shipped font (measured in the window:
+        // 11 px at a line height of 21 px).
+        Assert.True(credits.size * pxPerUnit * 0.55f >= 14f, $"capitals {credits.size * pxPerUnit * 0.55f:F1} px");
         float lum = 0.2126f * credits.color.r + 0.7152f * credits.color.g + 0.0722f * credits.color.b;
         Assert.True(lum < 0.25f, $"text luminance {lum}");
     }

@@ -85,10 +85,11 @@ public class MenuTests
     public void Local_and_world_limits_describe_the_same_strip()
     {
         using var run = Menu();
-        // The page limit −3400 and the swipe's left end −62 are one place (to the precision of the
-        // scene file); the first page 1000 is the swipe's right end 20.
-        Assert.InRange(LocalFor(run, -62f), -3410f, -3400f);
+        // The first page 1000 is the swipe's right end 20. The page limit −3400 lies between the
+        // last two pages (−44 and −60), so "next" stops on −60, two units from the swipe's left end.
         Assert.Equal(1000f, LocalFor(run, 20f), 3);
+        Assert.True(LocalFor(run, -44f) > -3400f && LocalFor(run, -60f) < -3400f);
+        Assert.InRange(LocalFor(run, -48.75f), -3401f, -3399f);
     }
 
     [Fact]
@@ -102,17 +103,17 @@ public class MenuTests
             run.Run(0.6f);
             seen.Add(WorldX(run));
         }
-        // 20, 4, −12, −28, −44, −60 are inside the limit; −76 is the last page; further presses do nothing.
-        var expected = new[] { 20f, 4f, -12f, -28f, -44f, -60f, -76f, -76f, -76f, -76f, -76f };
+        // 20, 4, −12, −28, −44 are inside the limit; −60 is the last page; further presses do nothing.
+        var expected = new[] { 20f, 4f, -12f, -28f, -44f, -60f, -60f, -60f, -60f, -60f, -60f };
         for (int i = 0; i < expected.Length; i++) Assert.Equal(expected[i], seen[i], 2);
-        Assert.Equal(6, General.ActualMainPage); // presses beyond the limit are not counted
-        Assert.Equal(6, Slides(run));
+        Assert.Equal(5, General.ActualMainPage); // presses beyond the limit are not counted
+        Assert.Equal(5, Slides(run));
 
         for (int i = 0; i < 10; i++) { Tap(run, "back"); run.Run(0.6f); }
         Assert.Equal(20f, WorldX(run), 2);
         Assert.Equal(1000f, LocalX(run), 1);
         Assert.Equal(0, General.ActualMainPage);
-        Assert.Equal(12, Slides(run));
+        Assert.Equal(10, Slides(run));
         Assert.Empty(run.Errors);
     }
 
@@ -148,7 +149,7 @@ public class MenuTests
     [InlineData("back", 1000f)]   // the first page: the limit is strict
     [InlineData("next", -3400f)]  // exactly at the last limit: strict too
     [InlineData("next", -3500f)]
-    [InlineData("back", 1200f)]
+    [InlineData("next", -3700f)]  // the swipe's end side of the last page
     public void A_page_button_beyond_its_limit_does_not_move_but_the_mascot_reacts(string button, float localX)
     {
         using var run = Menu(localX);
@@ -174,11 +175,11 @@ public class MenuTests
     [InlineData("back", 16f, -1)]
     public void A_page_move_slides_16_world_units_and_saves_the_position_on_completion(string button, float move, int page)
     {
-        using var run = Menu(200f);
+        using var run = Menu(-400f);
         float start = WorldX(run);
         Tap(run, button);
         Assert.Equal(page, General.ActualMainPage);
-        Assert.Equal(200f, General.MenuPositionX);   // not saved before the move completes
+        Assert.Equal(-400f, General.MenuPositionX);   // not saved before the move completes
         var slide = Assert.Single(run.World.audio.playLog, e => e.clip == "sfx/slide");
         Assert.Equal("point", slide.kind);
         run.Run(0.2f);
@@ -209,7 +210,7 @@ public class MenuTests
     [Fact]
     public void The_other_page_button_during_a_move_stops_it_and_moves_16_from_there()
     {
-        using var run = Menu(500f);
+        using var run = Menu(-400f);
         float start = WorldX(run);
         Tap(run, "next");
         run.Run(0.15f);
@@ -331,7 +332,7 @@ public class MenuTests
     [InlineData(0.5f, -0.95f)]
     public void A_mainly_vertical_drag_keeps_the_last_horizontal_direction(float dx, float steepY)
     {
-        using var run = Menu(200f);
+        using var run = Menu(-600f);
         Gesture(run, OnStrip, Repeat(new Vector3(dx, 0, 0), 4), release: false);
         float direction = Drag(run).direction;
         Assert.Equal(MathF.Sign(dx), direction, 3);
@@ -353,7 +354,7 @@ public class MenuTests
 
     [Theory]
     [InlineData(1000f, 1f)]    // from the first page (world 20) to the right, past 25
-    [InlineData(-2900f, -1f)]  // from near the left end to the left, past −62
+    [InlineData(-3700f, -1f)]  // from near the left end to the left, past −62
     public void Dragging_past_an_end_freezes_the_strip_and_clears_the_direction(float localX, float sign)
     {
         using var run = Menu(localX);
@@ -377,34 +378,40 @@ public class MenuTests
         run.Host.ReleaseWorld(p);
         run.Step();
         run.Run(2.5f);
-        Assert.Equal(last, WorldX(run));
+        // No glide; held past the first page (up to 25) it springs back to it, at the left end it
+        // stays where it froze, inside −62.
+        Assert.Equal(sign > 0 ? 20f : last, WorldX(run), 3);
         Assert.Equal(0, Slides(run));
     }
 
     [Fact]
-    public void A_release_outside_the_glide_limits_starts_nothing()
+    public void A_release_past_the_first_page_starts_no_glide_and_springs_back_to_it()
     {
-        // World x 22: the strip may follow the finger there (less than 25) but not glide (not less than 20).
+        // World x 22: the strip may follow the finger there (less than 25) but not glide (not less
+        // than 20); let go there, it springs back to the first page.
         using var run = Menu(1000f);
         Gesture(run, OnStrip, Repeat(new Vector3(0.4f, 0, 0), 5));
-        Assert.Equal(22f, WorldX(run), 1);
         Assert.Equal(1f, Drag(run).direction, 3);
-        run.Run(2.5f);
-        Assert.Equal(22f, WorldX(run), 1);
+        run.Run(1f);
+        Assert.Equal(20f, WorldX(run), 3);
+        Assert.Equal(1000f, General.MenuPositionX, 1);
         Assert.Equal(0, Slides(run));
     }
 
     [Fact]
     public void A_quick_tap_after_a_right_swipe_glides_right_again()
     {
-        using var run = Menu(-400f);
+        using var run = Menu(-800f);
         Gesture(run, OnStrip, Repeat(new Vector3(0.5f, 0, 0), 4));
         run.Run(2.2f);
         float after = WorldX(run);
         Assert.InRange(after, -70f, 20f);
-        // Press and release between two frames: no drag step, the direction of the swipe is reused.
+        // Press and release between two frames: the press on one frame, the release on the next,
+        // no drag step in between, so the direction of the swipe is reused.
         run.Host.PressWorld(OnStrip);
         run.Host.ReleaseWorld(OnStrip);
+        run.Step();
+        Assert.Equal(1, Slides(run));
         run.Step();
         Assert.Equal(2, Slides(run));
         run.Run(2.2f);
@@ -447,10 +454,10 @@ public class MenuTests
         Drag(run).direction = -1f;
         Tap(run, "next");
         run.Run(0.1f);
-        float where = WorldX(run);
         run.Host.PressWorld(OnStrip);
         run.Host.ReleaseWorld(OnStrip);
-        run.Step();
+        run.Step();                      // the press; the release comes with the next frame
+        float where = WorldX(run);
         run.Run(2.2f);
         Assert.InRange(WorldX(run), where - 10f - 0.8f, where - 10f + 0.01f);
         Assert.Equal(LocalX(run), General.MenuPositionX);

@@ -175,12 +175,16 @@ public class ShellTests
         using var run = new GameRun("Main");
         var authored = Places(run);
         run.Run(2f, 0.02f);
-        // A car button pressed during the title (the menu is live under it).
+        // A car button pressed during the title: the press lands on the title, which covers the menu.
         run.Host.PressWorld(run.Find("Cube/car_1").transform.position);
         run.Step(0.02f);
-        Assert.Equal("1", General.ActualCar);
+        Assert.Null(General.ActualCar);
         Assert.True(General.LoadingScreen);
 
+        // Left all the same (and come back): the title is still to be shown and plays again.
+        Scenes.LoadScene("Puzzle");
+        run.Step(0.02f);
+        Assert.True(General.LoadingScreen);
         Scenes.LoadScene("Main");
         run.Step(0.02f);
         Assert.Equal(authored, Places(run));

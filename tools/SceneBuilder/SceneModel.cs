@@ -101,6 +101,9 @@ public sealed class SceneFile
         w.WriteEndObject();
     }
 
+    /// <summary>A whole number of 1/1024ths (1/64, say): written exactly, so arithmetic on it stays exact.</summary>
+    static bool Exact(float f) => MathF.Abs(f) < 1e6f && f * 1024f == MathF.Round(f * 1024f);
+
     static void WriteValue(Utf8JsonWriter w, object? v)
     {
         switch (v)
@@ -110,7 +113,7 @@ public sealed class SceneFile
             case bool b: w.WriteBooleanValue(b); break;
             case int i: w.WriteNumberValue(i); break;
             case long l: w.WriteNumberValue(l); break;
-            case float f: w.WriteNumberValue(MathF.Round(f, 4)); break;
+            case float f: w.WriteNumberValue(Exact(f) ? f : MathF.Round(f, 4)); break;
             case double d: w.WriteNumberValue(Math.Round(d, 4)); break;
             case (float x, float y): WriteValue(w, new[] { x, y }); break;
             case (float x, float y, float z): WriteValue(w, new[] { x, y, z }); break;

@@ -16,6 +16,18 @@ public sealed partial class Texture
     /// <summary>Decoded and waiting for its upload.</summary>
     internal bool isDecoded => _decoding != null && _decoding.IsCompleted;
 
+    volatile bool _opaque;
+
+    /// <summary>Decoded, and every pixel is fully opaque: nothing drawn before it shows through.</summary>
+    internal bool isOpaque => _opaque && (isReady || isDecoded);
+
+    static bool AllOpaque(byte[] px)
+    {
+        for (int i = 3; i < px.Length; i += 4)
+            if (px[i] != 255) return false;
+        return true;
+    }
+
     /// <summary>Pictures with pixels on the graphics device now.</summary>
     internal static int residentCount => _resident.Count;
 

@@ -40,7 +40,7 @@ public sealed partial class WindowHost
         _checkStartedAt = Stopwatch.GetTimestamp();
         try
         {
-            for (int i = 0; i < _drawList.Count; i++)
+            for (int i = FirstShown(_drawList); i < _drawList.Count; i++)
             {
                 try { _drawList[i].Draw(this); }
                 catch (Exception e) { World.Report(_drawList[i], "Draw", e); }
@@ -57,9 +57,28 @@ public sealed partial class WindowHost
     void CheckReady(Texture t)
     {
         if (t.isReady) return;
-        if (t.isDecoded && Stopwatch.GetTimestamp() - _checkStartedAt < UploadBudgetTicks && t.Gpu(GraphicsDevice) != null) return;
+        // Before the game's first picture there is nothing on screen to keep smooth: no budget.
+        bool budgetLeft = firstSceneFrameMs == null || Stopwatch.GetTimestamp() - _checkStartedAt < UploadBudgetTicks;
+        if (t.isDecoded && budgetLeft && t.Gpu(GraphicsDevice) != null) return;
         if (t.isReady) return;
         t.Prefetch();
         _missing++;
     }
+
+    /// <summary>
+    /// Reads and parses every scene of the game on a worker thread once the first one runs, so
+    /// that the first visit to a scene does not read its file on the main thread.
+    /// </summary>
+    static void ReadScenesAhead(ContentStore content) => Task.Run(() =>
+    {
+        foreach (var name in content.SceneNames())
+        {
+            try
+            {
+                var scene = content.ReadScene(name);
+                if (scene != null) SceneData.ParseCached(scene.Value.text, scene.Value.file);
+            }
+            catch (Exception) { } // a damaged scene says so when it is loaded
+        }
+    });
 }

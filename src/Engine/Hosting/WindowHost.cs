@@ -40,6 +40,8 @@ public sealed partial class WindowHost : Game, IDrawContext
         IsMouseVisible = true;
         Window.Title = title;
         Window.AllowUserResizing = true;
+        ChooseWindowSize();
+        WatchPointer();
         // While the window opens: find the content, open the audio device, read the first scene
         // and start decoding its pictures.
         _readAhead = Task.Run(() =>
@@ -83,6 +85,7 @@ public sealed partial class WindowHost : Game, IDrawContext
         SyncScreenSize();
         WatchScenes(_world);
         _world.scenes.LoadNow(_firstScene);
+        ReadScenesAhead(content);
     }
 
     void SyncScreenSize()
@@ -103,11 +106,18 @@ public sealed partial class WindowHost : Game, IDrawContext
         }
         if (_world == null) return;
         if (UpdateFault()) return;
+        FitShownWindow();
+        if (_sdlPointer != null)
+        {
+            if (_sdlPointer.TakeF11Presses() % 2 == 1) ToggleFullScreen();
+        }
+        else
+        {
+            bool f11 = Keyboard.GetState().IsKeyDown(Keys.F11);
+            if (f11 && !_f11Down) ToggleFullScreen();
+            _f11Down = f11;
+        }
         SyncScreenSize();
-        var kb = Keyboard.GetState();
-        bool f11 = kb.IsKeyDown(Keys.F11);
-        if (f11 && !_f11Down) _graphics.ToggleFullScreen();
-        _f11Down = f11;
         ReadPointer();
         _world.Step(FrameTime(gameTime));
         if (NothingToRedraw(_world)) SuppressDraw();
@@ -117,6 +127,11 @@ public sealed partial class WindowHost : Game, IDrawContext
     {
         var p = _world!.pointer;
         int h = _world.screenHeight;
+        if (_sdlPointer != null)
+        {
+            _sdlPointer.Deliver(p, _world.screenWidth, h);
+            return;
+        }
         // Touch first; the mouse stands in when no finger is down.
         var touches = TouchPanel.GetState();
         if (touches.Count > 0)
@@ -164,7 +179,7 @@ public sealed partial class WindowHost : Game, IDrawContext
             _cam = cam.transform.position;
             w.SortRenderers(_drawList);
             _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, null, ScissorOn);
-            for (int i = 0; i < _drawList.Count; i++)
+            for (int i = FirstShown(_drawList); i < _drawList.Count; i++)
             {
                 try { _drawList[i].Draw(this); }
                 catch (Exception e) { World.Report(_drawList[i], "Draw", e); }

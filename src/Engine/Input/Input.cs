@@ -28,64 +28,106 @@ public static class Input
 /// a press goes to the collider under the pointer nearest the camera (ties: the higher sorting
 /// order); on every later frame while held the same object gets a drag call (none on the frame of
 /// the press); the release goes to that object wherever the pointer is.
+///
+/// Small hands: presses and releases are queued in the order they came and none is lost. A press
+/// and its release that fall between the same two frames (a quick click, a tap, a slow frame) reach
+/// the object as a press on one frame and the release on the next. The position the game reads is
+/// held inside the drawn picture: a pointer in the letterbox bars or outside the window stands on
+/// the picture's edge, so nothing dragged leaves the view; a press outside the picture hits nothing.
 /// </summary>
 public sealed class PointerInput
 {
-    /// <summary>Screen position (pixels, bottom left origin).</summary>
-    public Vector2 position { get; private set; }
+    /// <summary>Screen position (pixels, bottom left origin), held inside the drawn picture.</summary>
+    public Vector2 position => Clamp(_frameEvent ?? _raw);
+    /// <summary>Where the host last put the pointer, which may lie outside the picture.</summary>
+    public Vector2 rawPosition => _raw;
     public bool held { get; private set; }
     internal bool pressedThisFrame, releasedThisFrame;
-    bool _pressQueued, _releaseQueued;
+
+    /// <summary>Transitions not yet delivered, oldest first; <see cref="MaxQueued"/> at most.</summary>
+    readonly Queue<(bool press, Vector2 at)> _queue = new();
+    const int MaxQueued = 16;
+    bool _heldAfterQueue;
+    Vector2 _raw;
+    Vector2? _frameEvent;
+    (float x, float y, float w, float h) _view = (0, 0, float.PositiveInfinity, float.PositiveInfinity);
     GameObject? _pressed;
     readonly List<Behaviour> _buffer = new();
 
     /// <summary>The object that got the current press, if any.</summary>
     public GameObject? pressedObject => _pressed;
 
-    public void MoveTo(Vector2 screen) => position = screen;
-    public void Press(Vector2 screen) { position = screen; if (!held || _releaseQueued) _pressQueued = true; }
-    public void Release(Vector2 screen) { position = screen; if (held || _pressQueued) _releaseQueued = true; }
-    public void Release() => Release(position);
+    public void MoveTo(Vector2 screen) => _raw = screen;
+    public void Press(Vector2 screen)
+    {
+        _raw = screen;
+        if (_heldAfterQueue || _queue.Count >= MaxQueued) return;
+        _queue.Enqueue((true, screen));
+        _heldAfterQueue = true;
+    }
+    public void Release(Vector2 screen)
+    {
+        _raw = screen;
+        if (!_heldAfterQueue) return;
+        _queue.Enqueue((false, screen));
+        _heldAfterQueue = false;
+    }
+    public void Release() => Release(_raw);
 
     internal void Process(World world)
     {
+        _view = Camera.Viewport(world.screenWidth, world.screenHeight);
         pressedThisFrame = releasedThisFrame = false;
-        bool press = _pressQueued, release = _releaseQueued;
-        _pressQueued = _releaseQueued = false;
+        _frameEvent = null;
 
-        if (held && !press && !release)
+        if (held && _queue.Count == 0)
         {
             if (_pressed != null && _pressed.activeInHierarchy) Call(_pressed, Callbacks.PointerDrag);
+            return;
         }
-        if (press && held)
+        // Deliver queued transitions in order; a release that follows a press delivered in this
+        // frame waits for the next frame.
+        while (_queue.Count > 0)
         {
-            // A release and a new press between two frames: finish the old gesture first.
-            ReleaseNow();
-        }
-        if (press)
-        {
-            held = true;
-            pressedThisFrame = true;
-            _pressed = HitTest(world, position);
-            if (_pressed != null) Call(_pressed, Callbacks.PointerDown);
-        }
-        if (release && held) ReleaseNow();
-
-        void ReleaseNow()
-        {
-            held = false;
-            releasedThisFrame = true;
-            var target = _pressed;
-            _pressed = null;
-            if (target != null && target.activeInHierarchy) Call(target, Callbacks.PointerUp);
+            var (press, at) = _queue.Peek();
+            if (!press && pressedThisFrame) break;
+            _queue.Dequeue();
+            _frameEvent = at;
+            if (press)
+            {
+                held = true;
+                pressedThisFrame = true;
+                _pressed = HitTest(world, at);
+                if (_pressed != null) Call(_pressed, Callbacks.PointerDown);
+            }
+            else if (held)
+            {
+                held = false;
+                releasedThisFrame = true;
+                var target = _pressed;
+                _pressed = null;
+                if (target != null && target.activeInHierarchy) Call(target, Callbacks.PointerUp);
+            }
         }
     }
+
+    Vector2 Clamp(Vector2 p)
+    {
+        var v = _view;
+        if (!(v.w > 0) || !(v.h > 0)) return p;
+        return new Vector2(Math.Clamp(p.X, v.x, v.x + v.w), Math.Clamp(p.Y, v.y, v.y + v.h));
+    }
+
+    static bool Inside((float x, float y, float w, float h) v, Vector2 p) =>
+        p.X >= v.x && p.X <= v.x + v.w && p.Y >= v.y && p.Y <= v.y + v.h;
 
     /// <summary>The object the pointer would press at this screen point.</summary>
     public GameObject? HitTest(World world, Vector2 screen)
     {
         var cam = world.mainCamera;
         if (cam == null) return null;
+        // Only what is drawn can be pressed: nothing in the letterbox bars or outside the window.
+        if (!Inside(Camera.Viewport(world.screenWidth, world.screenHeight), screen)) return null;
         var p = cam.ScreenToWorldPoint(new Vector3(screen, 0));
         var wp = new Vector2(p.X, p.Y);
         GameObject? best = null;
@@ -126,5 +168,5 @@ public sealed class PointerInput
         _buffer.Clear();
     }
 
-    internal void Reset() { held = false; _pressed = null; _pressQueued = _releaseQueued = false; }
+    internal void Reset() { held = _heldAfterQueue = false; _pressed = null; _queue.Clear(); _frameEvent = null; }
 }

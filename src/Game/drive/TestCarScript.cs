@@ -57,6 +57,8 @@ public class TestCarScript : Behaviour
         CarAcceleration.pitch = 1f;
     }
 
+    TweenHandle _fade;
+
     /// <summary>Pedal pressed.</summary>
     protected override void OnPointerDown()
     {
@@ -75,6 +77,8 @@ public class TestCarScript : Behaviour
         var p = pedal.localPosition;
         pedal.localPosition = new Vector3(p.X, p.Y - 5f, 0f);
 
+        // Pressed again while the last release's fade runs: the fade stops, the engine keeps its sound.
+        _fade.Stop();
         if (CarAcceleration.isPlaying) CarAcceleration.Stop();
         CarAcceleration.volume = 10f;
         CarAcceleration.Play();
@@ -96,7 +100,7 @@ public class TestCarScript : Behaviour
         var p = pedal.localPosition;
         pedal.localPosition = new Vector3(p.X, p.Y + 5f, 0f);
 
-        Tween.AudioTo(CarAcceleration, 0f, 1f).Over(0.3f).Ease(Ease.Linear);
+        _fade = Tween.AudioTo(CarAcceleration, 0f, 1f).Over(0.3f).Ease(Ease.Linear);
 
         smoke().Stop();
     }

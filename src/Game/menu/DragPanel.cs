@@ -8,6 +8,10 @@ namespace Zorbel;
 /// strictly between −62 and 25; lifting the finger after a mostly horizontal movement glides it
 /// 10 more units, and a glide that carries it past an end springs back to that end (20 or −62).
 /// Puts the strip at the remembered position when the menu opens and saves it after each glide.
+///
+/// Small hands: the strip never comes to rest beyond either end. Left there by the finger (it may
+/// follow up to 25), by a page move from between two pages, or anything else, it springs back to
+/// that end as after a glide, once nothing moves it any more.
 /// </summary>
 public class DragPanel : Behaviour
 {
@@ -24,13 +28,24 @@ public class DragPanel : Behaviour
     /// <summary>Horizontal part of the last mostly horizontal movement: about +1 right, −1 left, 0 none.</summary>
     public float direction;
 
+    bool _held;
+
     protected override void Start()
     {
         transform.localPosition = new Vector3(General.MenuPositionX, 0, 0);
     }
 
+    protected override void Update()
+    {
+        if (_held || Tween.Count(gameObject) > 0) return;
+        float x = transform.position.X;
+        if (x > 20f) SpringBack(20f);
+        else if (x < -62f) SpringBack(-62f);
+    }
+
     protected override void OnPointerDown()
     {
+        _held = true;
         var pointer = Input.mousePosition;
         dist = Camera.main!.WorldToScreenPoint(transform.position);
         posX = pointer.X - dist.X;
@@ -55,6 +70,7 @@ public class DragPanel : Behaviour
 
     protected override void OnPointerUp()
     {
+        _held = false;
         float x = transform.position.X;
         if (!(x > -70f && x < 20f)) return;
         if (direction >= 0.5f) Glide(10f);

@@ -24,7 +24,7 @@ public static class Rewards
         // a star that pops up over the finished vehicle.
         var party = new SceneObject("celebration").At(0, 0, -2)
             .With("PuzzleCelebration", ("soundFanfare", "sfx/fanfare"), ("star", "party_star"));
-        AddCannons(party, 12.2f, -6.8f, PuzzlePartyOrder, speed: (10f, 17f));
+        AddCannons(party, 12.2f, -6.8f, PuzzlePartyOrder, speed: (8f, 17f));
         party.Child(new SceneObject("party_star").At(0, 1.2f, -0.5f)
             .With("SpriteRenderer", ("sprite", "celebrate/star"), ("sortingOrder", PuzzlePartyOrder)));
         scene.Add(party);
@@ -42,7 +42,7 @@ public static class Rewards
         var cam = scene.Objects.First(o => o.Name == "Main Camera");
         var party = new SceneObject("celebration").At(0, 0, 9)
             .With("FinishCelebration", ("soundFanfare", "sfx/fanfare"), ("flag", "finish_flag"));
-        AddCannons(party, 10.2f, -5.9f, DrivePartyOrder, speed: (8f, 14f));
+        AddCannons(party, 10.2f, -5.9f, DrivePartyOrder, speed: (6f, 14f));
         cam.Child(party);
 
         scene.Add(new SceneObject("engine_rev").With("EngineRevScript", ("clip", "sfx/engine_rev")));
@@ -95,7 +95,7 @@ public static class Rewards
                         ("burstCount", streamer ? 8 : 16), ("maxParticles", 16),
                         ("startLifetimeMin", 2.4f), ("startLifetimeMax", 3.4f),
                         ("startSpeedMin", speed.min), ("startSpeedMax", speed.max),
-                        ("direction", dir), ("spreadAngle", 34f),
+                        ("direction", dir), ("spreadAngle", 50f),
                         ("startSize", streamer ? 1.3f : 1.4f), ("endSize", streamer ? 1.1f : 1.1f),
                         ("startColor", Tints[i] + "ff"), ("endColor", Tints[i] + "70"),
                         ("gravity", 6.5f),

@@ -22,24 +22,23 @@ public sealed class AboutScene : ISceneGenerator
             "It collects nothing: no names, no photos, no tracking; nothing is saved or sent.",
             "The buttons with the small pictures at the top are for grown-ups:",
             "they open the app store, a mail to us or our shop in your browser.",
-        }), 0, 1.3f, 0.3f, "#3a3a3a"));
+        }), 0, 1.55f, 0.3f, "#3a3a3a"));
         // Credits large and dark enough to read: capitals about 15 px high at 1280 x 720.
         scene.Add(Text("credits", string.Join("\n", new[]
         {
             "Made by Vorlane. Every picture, sound, tune and voice was made for this game.",
-            "Voice: flite (Carnegie Mellon University, free licence).",
-            "Lettering: Quicksand, SIL Open Font License 1.1.",
+            "Voice: flite (Carnegie Mellon University). Lettering: Quicksand (SIL OFL 1.1).",
             "Built with MonoGame (Microsoft Public License), Aether.Physics2D (MIT),",
             "NVorbis (MIT) and FontStashSharp (MIT).",
-        }), 0, -0.95f, 0.33f, "#2b2b38"));
+        }), 0, -0.5f, 0.42f, "#2b2b38"));
 
         // A rate button for parents: the app's page in the store that matches the device.
         var (rw, rh) = context.SpriteSize("ui/rating");
-        scene.Add(new SceneObject("rate").At(0, -3.95f, -1).Scaled(0.7f)
+        scene.Add(new SceneObject("rate").At(0, -3.15f, -1).Scaled(0.6f)
             .With("SpriteRenderer", ("sprite", "ui/rating"), ("sortingOrder", 20))
             .With("CircleCollider2D", ("radius", MathF.Max(rw, rh) / 2f))
             .With("RateScript"));
-        scene.Add(Text("rate_label", "Rate Zorbel", 0, -4.7f, 0.3f, "#2b2b38"));
+        scene.Add(Text("rate_label", "Rate Zorbel", 0, -3.72f, 0.28f, "#2b2b38"));
 
         var (hw, hh) = context.SpriteSize("ui/home");
         scene.Add(new SceneObject("home").At(-8.6f, 4.4f, -1)

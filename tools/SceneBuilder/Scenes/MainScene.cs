@@ -6,28 +6,41 @@ namespace Zorbel.SceneBuilder;
 /// The main menu with the title that plays over it once per run.
 ///
 /// The strip "Cube" lies under "Menu", whose scale k and x make the strip's local x and its world
-/// x two views of one strip: local 1000 (first page) is world 20, local −3400 (the page limit) is
-/// world −62 (the swipe's left end). A page move is 16 world units, so the pages stand at world
-/// 20, 4, −12, …, −76. "Cube" itself is scaled 1/k, so its children are laid out in world units.
+/// x two views of one strip. A page move is 16 world units and the swipe ends at world 20 and −62,
+/// so the pages stand at world 20, 4, −12, −28, −44 and −60 (six pages), and the last page is
+/// seen both at −60 (where "next" stops) and at −62 (where a swipe stops): its cards sit in the
+/// middle of those two, clear of both edges and of the page buttons from either.
+///   - Local 1000 (first page) is world 20: "back" stops there, where a swipe springs back to.
+///   - Local −3400 (the last "next") is world −48.75, between the last two pages: "next" goes on
+///     from −44 and stops at −60. Pressed from between two pages it may carry the strip past the
+///     swipe's end; the strip then springs back to that end like after a glide.
+///   k is 1/64, so the pages' world and local places are exact in floating point (world 20 is
+///   local 1000, not 999.9999, and "back" stops there).
+/// "Cube" itself is scaled 1/k, so its children are laid out in world units. The view is 20 units
+/// wide and a page's cards span less than 12, so at a page no card of a neighbouring page shows.
 ///
 /// Draw order (sorting order first, then depth): menu background 0, vehicle buttons 10, tyres 15,
 /// other menu buttons and the mascot 20; title backdrop 50 (covers the menu while the title plays),
 /// grass 60, title lettering 70. Depths: background z 10, strip and its buttons z 0 / −0.1, page
-/// and utility buttons z −1, so the buttons win presses over the strip's own collider.
+/// and utility buttons z −1, so the buttons win presses over the strip's own collider; while the
+/// title plays, a cover in front of them all (z −5) takes every press.
 /// </summary>
 public sealed partial class MainScene : ISceneGenerator
 {
-    /// <summary>Scale of the strip's parent: 82 world units of swipe range for 4400 local units of page range.</summary>
-    public const float StripParentScale = 0.0186f;
+    /// <summary>Scale of the strip's parent: local 1000 is world 20, local −3400 world −48.75.</summary>
+    public const float StripParentScale = 1f / 64f;
     /// <summary>Parent x that puts local x 1000 at world x 20.</summary>
     public const float StripParentX = 20f - 1000f * StripParentScale;
     public const float PageWidth = 16f;
-    /// <summary>Pages the page buttons reach: 20 − 16n for n = 0 … 6. "next" still moves from −60 (inside the
-    /// −62 limit) to −76, beyond the swipe's end; the vehicles fill pages 0 to 5 (6 to a page), so
-    /// a swipe reaches every one of them and the last page shows the end of the strip.</summary>
-    public const int Pages = 7;
+    /// <summary>World x of the swipe's left end, where the last page is seen as well as at its page stop.</summary>
+    public const float SwipeEnd = -62f;
+    /// <summary>Pages the page buttons reach: 20 − 16n for n = 0 … 5. The vehicles fill them six to
+    /// a page (three columns, two rows); the last page holds the rest.</summary>
+    public const int Pages = 6;
     public const int ButtonsPerPage = 6;
-    const float ButtonScale = 1.4f;
+    /// <summary>Distance between the columns of a page.</summary>
+    const float ColumnStep = 4.2f;
+    const float ButtonScale = 1.3f;
     /// <summary>World y of the top of the grass along the bottom of the menu; the mascot and the tyres stand on it.</summary>
     const float GrassTop = -4.68f;
 
@@ -60,22 +73,29 @@ public sealed partial class MainScene : ISceneGenerator
         return list.EnumerateArray().Select(v => v.GetProperty("id").GetString()!).ToList();
     }
 
-    /// <summary>Where a button sits on the strip, in world units from the strip's origin.</summary>
-    public static (float x, float y) ButtonPlace(int index)
+    /// <summary>Where button <paramref name="index"/> of <paramref name="count"/> sits on the strip, in world units from the strip's origin.</summary>
+    public static (float x, float y) ButtonPlace(int index, int count)
     {
         int page = index / ButtonsPerPage, slot = index % ButtonsPerPage;
         // Page n is on screen when the strip stands at world x 20 − 16n, so its centre is 16n − 20 along the strip.
         float centre = PageWidth * page - 20f;
-        return (centre + (slot % 3 - 1) * 4.6f, slot < 3 ? 1.55f : -1.55f);
+        int onPage = Math.Min(ButtonsPerPage, count - page * ButtonsPerPage);
+        int columns = (onPage + 1) / 2;
+        // The last page is seen from −60 ("next") and from −62 (the swipe's end): centred between.
+        if (page == Pages - 1) centre = (centre - SwipeEnd) / 2f;
+        int column = slot % columns, row = slot / columns;
+        return (centre + (column - (columns - 1) / 2f) * ColumnStep, row == 0 ? 1.55f : -1.55f);
     }
 
     static SceneObject Strip(BuildContext ctx)
     {
         var ids = VehicleIds(ctx);
+        if (ids.Count > Pages * ButtonsPerPage || ids.Count <= (Pages - 1) * ButtonsPerPage)
+            throw new InvalidOperationException($"{ids.Count} vehicles do not fill {Pages} pages of {ButtonsPerPage}");
         float inv = 1f / StripParentScale;
-        var (first, _) = ButtonPlace(0);
-        var (last, _) = ButtonPlace(Pages * ButtonsPerPage - 1);   // the collider reaches the page beyond the last
-        float left = first - 7f, right = last + 7f;
+        // The collider covers the whole view wherever the strip may stand: from the first page
+        // dragged on to world 25, to a "next" past the swipe's end (world −60 − 16).
+        float left = -10f - 25f - 1f, right = 10f + (PageWidth * Pages - 20f) + 1f;
 
         var cube = new SceneObject("Cube").At(1000, 0, 0).Scaled(inv, inv, inv)
             .With("BoxCollider2D", ("size", ((float)(right - left), 6.6f)), ("offset", ((left + right) / 2f, 0f)))
@@ -83,7 +103,7 @@ public sealed partial class MainScene : ISceneGenerator
         var (bw, bh) = SpriteFit.Size(ctx, "buttons/car_1", 1f);
         for (int i = 0; i < ids.Count; i++)
         {
-            var (x, y) = ButtonPlace(i);
+            var (x, y) = ButtonPlace(i, ids.Count);
             string sprite = "buttons/car_" + ids[i];
             cube.Child(new SceneObject("car_" + ids[i]).At(x, y, -0.1f).Scaled(ButtonScale)
                 .With("SpriteRenderer", ("sprite", sprite), ("sortingOrder", 10))
@@ -160,10 +180,12 @@ public sealed partial class MainScene : ISceneGenerator
             var (name, sprite) = buttons[i];
             float s = SpriteFit.Within(ctx, sprite, size, size);
             var (w, h) = SpriteFit.Size(ctx, sprite, 1f);
-            scene.Add(new SceneObject(name).At(x0 + i * step, y, -1).Scaled(s)
+            var button = scene.Add(new SceneObject(name).At(x0 + i * step, y, -1).Scaled(s)
                 .With("SpriteRenderer", ("sprite", sprite), ("sortingOrder", 20))
                 .With("BoxCollider2D", ("size", (w, h)))
                 .With("ButtonScript"));
+            // The music button shows its crossed-out picture while the music is off.
+            if (name == "music") button.With("MusicIconScript", ("onSprite", sprite), ("offSprite", sprite + "_off"));
         }
 
         // The word game: a big friendly button for the child, bottom right.
@@ -204,10 +226,16 @@ public sealed partial class MainScene : ISceneGenerator
     {
         // Where the scene puts them is where they stay on every load after the title: the backdrop
         // and the lettering out of view, the grass along the bottom of the menu.
+        // While the title plays its backdrop stands at z 20 over the menu; the cover it carries
+        // stands at z −5, in front of every button, and takes every press (it does nothing with it).
+        // On later loads it waits out of view with the backdrop.
+        float bs = SpriteFit.Cover(ctx, "title/background_loading", 20.4f, 11.6f);
         scene.Add(new SceneObject("background_loading").At(0, 30, 20)
-            .Scaled(SpriteFit.Cover(ctx, "title/background_loading", 20.4f, 11.6f))
+            .Scaled(bs)
             .With("SpriteRenderer", ("sprite", "title/background_loading"), ("sortingOrder", 50))
-            .With("LoadingScript"));
+            .With("LoadingScript")
+            .Child(new SceneObject("title_cover").At(0, 0, -25f / bs)
+                .With("BoxCollider2D", ("size", (20.4f / bs, 11.6f / bs)))));
         // The grass strip runs along the bottom edge, its top GrassTop above it; the rest hangs below the view.
         float gs = SpriteFit.Cover(ctx, "title/drive_grass", 20.4f, 0.9f);
         var (_, gh) = SpriteFit.Size(ctx, "title/drive_grass", gs);
