@@ -139,17 +139,21 @@ public sealed class FeelSession : IDisposable
     /// press was sent to the window, measured on the recording's own timeline (where the
     /// recording stood when the press had been sent).
     /// </summary>
-    void Press(string what, Planner plan, string name, string[]? clips = null, double settle = 0.7)
+    /// <param name="off">Pixels from the middle, as a finger lands off it (kept only where it still presses the object).</param>
+    /// <param name="quick">Let go at once: the press and the release reach the game within one frame.</param>
+    void Press(string what, Planner plan, string name, string[]? clips = null, double settle = 0.7, (int x, int y) off = default, bool quick = false)
     {
         clips ??= ["sfx/tap"];
         var p = plan.PressPoint(name);
+        var moved = (x: p.x + off.x, y: p.y + off.y);
+        if (off != default && plan.HitAt(moved) == plan.Find(name)) p = moved;
         Alive(what);
         _game.Play(new Gesture().MoveTo(p.x, p.y).Pause(0.05));
         double sending = _game.now;
-        _game.Play(new Gesture().Down());
+        _game.Play(quick ? new Gesture().Down().Up() : new Gesture().Down());
         double sent = _game.now;
         double at = RecordedSoFar();
-        _game.Play(new Gesture().Pause(0.06).Up());
+        if (!quick) _game.Play(new Gesture().Pause(0.06).Up());
         double longest = clips.Max(c => Clip(c).duration);
         _game.WaitUntil(sent + Math.Max(settle, 0.4 + longest + 0.5));
         // A long answer (the giggle) is judged by its opening, with the bar the play-through sets
@@ -186,10 +190,10 @@ public sealed class FeelSession : IDisposable
             Press("the about page (grown-ups)", menu, "setting", settle: 1.3);
         }
         Shot("about");
-        using (var about = Plan("scene_about")) Press("home on the about page", about, "home", settle: 1.3);
+        using (var about = Plan("scene_about")) Press("home on the about page (a quick tap)", about, "home", settle: 1.3, quick: true);
         using (var menu = Plan("Main")) Press("the menu's steering wheel", menu, "volante1", settle: 2.2);
-        using (var drive = Plan("TestCar", () => General.ActualCar = "9")) Press("home in the drive", drive, "home", settle: 1.3);
-        using (var menu = Plan("Main")) Press("a vehicle card", menu, "car_1", settle: 1.5);
+        using (var drive = Plan("TestCar", () => General.ActualCar = "9")) Press("home in the drive (near its edge)", drive, "home", settle: 1.3, off: (-28, 20));
+        using (var menu = Plan("Main")) Press("a vehicle card (35 px off its middle)", menu, "car_1", settle: 1.5, off: (35, -20));
         using (var puzzle = Plan("Puzzle", () => General.ActualCar = "1")) Press("the puzzle's steering wheel", puzzle, "volante", settle: 2.2);
         using (var drive = Plan("TestCar", () => General.ActualCar = "1")) Press("home in the drive", drive, "home", settle: 1.3);
 
@@ -201,7 +205,7 @@ public sealed class FeelSession : IDisposable
             General.WordsCurrentWord = word + 1;   // as once the word is spoken: the arrow shows
             words.Run(1.0);
             if (word < 2) Press("the next-word arrow", words, "next_word", settle: 1.3);
-            else Press("home in the word game", words, "home", settle: 1.3);
+            else Press("home in the word game (a quick tap)", words, "home", settle: 1.3, quick: true);
         }
 
         using (var menu = Plan("Main")) Press("a vehicle card", menu, "car_1", settle: 1.3);
