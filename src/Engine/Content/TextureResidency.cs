@@ -31,7 +31,18 @@ public sealed partial class Texture
     /// <summary>Pictures with pixels on the graphics device now.</summary>
     internal static int residentCount => _resident.Count;
 
-    static void Resident(Texture t) => _resident.Add(t);
+    static void Resident(Texture t) { _resident.Add(t); _awaited.Remove(t); }
+
+    /// <summary>Pictures a window started decoding to show them and has not uploaded yet.</summary>
+    static readonly HashSet<Texture> _awaited = new();
+
+    /// <summary>Starts decoding a picture a window is about to show (see <see cref="ReleaseUnmarked"/>).</summary>
+    internal void Await()
+    {
+        if (isReady) return;
+        Prefetch();
+        _awaited.Add(this);
+    }
 
     /// <summary>Marks the picture as used by the scene being set up.</summary>
     internal void Keep(int mark) => _keepMark = mark;
@@ -52,6 +63,13 @@ public sealed partial class Texture
             t._decoding = null;
             try { gpu?.Dispose(); } catch (Exception) { }
         }
+        // Decoded for a frame of the previous scene that never came: the pixels go too.
+        _awaited.RemoveWhere(t =>
+        {
+            if (t._keepMark == mark || t._file == null) return false;
+            t._decoding = null;
+            return true;
+        });
     }
 }
 

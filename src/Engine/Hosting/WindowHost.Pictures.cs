@@ -61,7 +61,7 @@ public sealed partial class WindowHost
         bool budgetLeft = firstSceneFrameMs == null || Stopwatch.GetTimestamp() - _checkStartedAt < UploadBudgetTicks;
         if (t.isDecoded && budgetLeft && t.Gpu(GraphicsDevice) != null) return;
         if (t.isReady) return;
-        t.Prefetch();
+        t.Await();
         _missing++;
     }
 
