@@ -4,13 +4,6 @@ using Zorbel.Engine;
 
 namespace Zorbel.Bench;
 
-/// <summary>A per-frame component that does a little work, like a game script.</summary>
-public sealed class Spinner : Behaviour
-{
-    public float speed = 30f;
-    protected override void Update() => transform.localRotation += speed * Time.deltaTime;
-}
-
 /// <summary>Headless frame cost and allocation for 1,000 sprites with 100 per-frame components.</summary>
 public sealed class FrameBench : IBenchmark
 {

@@ -139,41 +139,13 @@ public sealed class HiddenWindowBench : IBenchmark
     static (int rate, float[] samples) ReadWav(string path)
     {
         var b = File.ReadAllBytes(path);
-        int channels = 1, rate = 44100, bits = 16, format = 1;
-        int at = 12;
-        while (at + 8 <= b.Length)
+        if (b.Length < 12) return (44100, []);
+        try
         {
-            var id = Encoding.ASCII.GetString(b, at, 4);
-            int size = BitConverter.ToInt32(b, at + 4);
-            if (id == "fmt ")
-            {
-                format = BitConverter.ToUInt16(b, at + 8);
-                channels = BitConverter.ToUInt16(b, at + 10);
-                rate = BitConverter.ToInt32(b, at + 12);
-                bits = BitConverter.ToUInt16(b, at + 22);
-                if (format == 0xFFFE) format = BitConverter.ToUInt16(b, at + 32);
-            }
-            else if (id == "data")
-            {
-                int start = at + 8;
-                int bytes = b.Length - start; // the writer may not have closed the file yet
-                int frame = channels * bits / 8;
-                var s = new float[bytes / frame];
-                for (int i = 0; i < s.Length; i++)
-                {
-                    float sum = 0;
-                    for (int c = 0; c < channels; c++)
-                    {
-                        int o = start + i * frame + c * bits / 8;
-                        sum += format == 3 ? BitConverter.ToSingle(b, o) : BitConverter.ToInt16(b, o) / 32768f;
-                    }
-                    s[i] = sum / channels;
-                }
-                return (rate, s);
-            }
-            at += 8 + size + (size & 1);
+            var info = Zorbel.Testing.Wav.Read(b, path);
+            return (info.rate, Zorbel.Testing.Wav.Samples(b, info, info.dataToEnd)); // the writer may not have closed the file yet
         }
-        return (rate, []);
+        catch (InvalidDataException) { return (44100, []); } // no samples written yet
     }
 
     static (int code, string text) Shell(string file, string[] args, string? dir, Dictionary<string, string>? env, int timeoutSeconds)

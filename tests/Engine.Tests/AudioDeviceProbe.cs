@@ -121,6 +121,30 @@ public static class AudioDeviceProbe
                 AudioClip.decodeWaitMs = 0;
                 RealTime(host, 1.0f, frame => { if (frame == 10) AudioSource.PlayClipAtPoint(Resources.Load<AudioClip>("tone"), Vector3.Zero); });
                 break;
+            case "duck":
+            {
+                // Music (a steady 10 kHz tone, above anything the voice says) and, a second in,
+                // a word spoken over it.
+                AudioMix.isVoiceClip = n => n.StartsWith("letters/s_", StringComparison.Ordinal);
+                AudioSource? music = null;
+                var word = NewSource("letters/s_word_monkey", 0f);
+                word.Play();
+                word.Stop();
+                word.volume = 1f;
+                go.AddComponent<OnStart>().action = () =>
+                {
+                    music = NewSource("high", 0.5f);
+                    music.group = AudioGroup.Music;
+                    music.loop = true;
+                    music.Play();
+                };
+                RealTime(host, 3.2f, frame =>
+                {
+                    if (frame == 61) { word.Play(); Console.WriteLine($"word at frame {frame}"); }
+                    if (frame % 6 == 0) Console.WriteLine($"duck {frame} {audio.musicDuckDb:0.00}");
+                });
+                break;
+            }
             default:
                 return 2;
         }

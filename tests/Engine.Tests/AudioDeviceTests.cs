@@ -41,6 +41,10 @@ public sealed class AudioDeviceTests : IDisposable
         _content.Wav("tone", AudioTestContent.Tone(0.3f, 440f));
         _content.Wav("chirp", AudioTestContent.Chirp(2f, 300f, 1500f));
         _content.Wav("music", AudioTestContent.Tone(1f, 440f, channels: 2), channels: 2);
+        _content.Wav("high", AudioTestContent.Tone(1f, 10000f));
+        var word = Path.Combine(ContentStore.Locate().root, "resources", "letters", "s_word_monkey.wav");
+        if (File.Exists(word)) _content.Raw("letters/s_word_monkey", ".wav", File.ReadAllBytes(word));
+        else _content.Wav("letters/s_word_monkey", AudioTestContent.Chirp(0.68f, 200f, 900f));
     }
 
     public void Dispose() => _content.Dispose();
@@ -182,6 +186,22 @@ public sealed class AudioDeviceTests : IDisposable
         }
     }
 
+    [WaveBackendFact]
+    public void The_music_ducks_about_10_dB_under_a_spoken_word_and_comes_back_after_it()
+    {
+        var rec = Record("duck");
+        // The music starts in the first frame; the word (0.68 s) 60 frames later.
+        double music = rec.Bursts()[0].start, word = music + 60 / 60.0, end = word + 0.68;
+        double before = rec.ToneDb(10000, word - 0.6, 0.5);
+        double early = rec.ToneDb(10000, word + 0.1, 0.05);
+        double during = rec.ToneDb(10000, word + 0.12, 0.5);
+        double after = rec.ToneDb(10000, end + 0.55, 0.5);
+        _out.WriteLine($"music at 10 kHz: before {before:0.0} dB, 0.10-0.15 s into the word {early:0.0} dB, during {during:0.0} dB, 0.55 s after it {after:0.0} dB");
+        Assert.InRange(before - during, 8, 12);
+        Assert.InRange(before - early, 8, 12);
+        Assert.InRange(after - before, -1, 1);
+    }
+
     [Fact]
     public void With_no_device_the_game_runs_silent_and_nothing_throws()
     {
@@ -202,39 +222,10 @@ public sealed class AudioDeviceTests : IDisposable
 
         public static Recording Read(string path)
         {
+            // The recording ends with the process: the header's size is not filled in.
             var bytes = File.ReadAllBytes(path);
-            int pos = 12, format = 0, channels = 0, bits = 0, rate = 0;
-            while (pos + 8 <= bytes.Length)
-            {
-                string id = System.Text.Encoding.ASCII.GetString(bytes, pos, 4);
-                uint size = BitConverter.ToUInt32(bytes, pos + 4);
-                int body = pos + 8;
-                if (id == "fmt ")
-                {
-                    format = BitConverter.ToUInt16(bytes, body);
-                    channels = BitConverter.ToUInt16(bytes, body + 2);
-                    rate = BitConverter.ToInt32(bytes, body + 4);
-                    bits = BitConverter.ToUInt16(bytes, body + 14);
-                    if (format == 0xFFFE) format = BitConverter.ToUInt16(bytes, body + 24);
-                }
-                else if (id == "data")
-                {
-                    // The recording ends with the process: the header's size is not filled in.
-                    int frameBytes = channels * bits / 8;
-                    int frames = (bytes.Length - body) / frameBytes;
-                    var s = new float[frames];
-                    for (int i = 0; i < frames; i++)
-                    {
-                        int at = body + i * frameBytes;
-                        s[i] = format == 3 && bits == 32 ? BitConverter.ToSingle(bytes, at)
-                             : bits == 16 ? BitConverter.ToInt16(bytes, at) / 32768f
-                             : throw new InvalidDataException($"recording format {format}/{bits} bits");
-                    }
-                    return new Recording { samples = s, rate = rate };
-                }
-                pos = body + (int)size + (int)(size & 1);
-            }
-            throw new InvalidDataException("no data in the recording");
+            var info = Zorbel.Testing.Wav.Read(bytes, "recording");
+            return new Recording { samples = Zorbel.Testing.Wav.Samples(bytes, info, info.dataToEnd, channel: 0, name: "recording"), rate = info.rate };
         }
 
         /// <summary>Stretches of sound separated by at least 40 ms of silence, in seconds.</summary>
@@ -276,6 +267,20 @@ public sealed class AudioDeviceTests : IDisposable
                 }
             }
             return crossings == 0 ? 0 : crossings * (double)rate / (lastCross - first);
+        }
+
+        /// <summary>Level of one frequency over a window (the amplitude of its sine, in dB), whatever else sounds.</summary>
+        public double ToneDb(double hz, double from, double seconds)
+        {
+            int a = (int)(from * rate), n = (int)(seconds * rate);
+            double re = 0, im = 0;
+            for (int i = a; i < a + n; i++)
+            {
+                double ph = 2 * Math.PI * hz * i / rate;
+                re += samples[i] * Math.Cos(ph);
+                im += samples[i] * Math.Sin(ph);
+            }
+            return 20 * Math.Log10(2 * Math.Sqrt(re * re + im * im) / n);
         }
 
         /// <summary>The smallest RMS of any window of the given length inside the range.</summary>

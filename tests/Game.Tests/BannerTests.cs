@@ -91,6 +91,7 @@ public sealed class BannerServerTests : IDisposable
     {
         Platform.Reset();
         Platform.linkOpener = _opener;
+        ParentalGate.isOn = false;   // the tap opens at once, as without the grown-ups' check (GateTests has it with the check)
         HttpLimits.Reset();
         Settings.promoServer = _server.address;
         _onLog = m => { lock (_log) _log.Add(m); };
@@ -105,6 +106,7 @@ public sealed class BannerServerTests : IDisposable
         Settings.ResetAddresses();
         HttpLimits.Reset();
         Platform.Reset();
+        ParentalGate.isOn = Settings.parentalGate;
     }
 
     string PictureUrl => _server.Url("/banner.png");

@@ -9,8 +9,9 @@ public class ButtonSceneTests : IDisposable
 {
     readonly RecordingOpener _opener = new();
 
-    public ButtonSceneTests() { Platform.Reset(); Platform.linkOpener = _opener; }
-    public void Dispose() => Platform.Reset();
+    // The buttons as a build without the grown-ups' check has them (GateTests has them with it).
+    public ButtonSceneTests() { Platform.Reset(); Platform.linkOpener = _opener; ParentalGate.isOn = false; }
+    public void Dispose() { Platform.Reset(); ParentalGate.isOn = Settings.parentalGate; }
 
     [Fact]
     public void A_tyre_spins_and_slides_in_the_menu()
@@ -103,8 +104,8 @@ public class ButtonSceneTests : IDisposable
 public class AboutSceneTests : IDisposable
 {
     readonly RecordingOpener _opener = new();
-    public AboutSceneTests() { Platform.Reset(); Platform.linkOpener = _opener; }
-    public void Dispose() => Platform.Reset();
+    public AboutSceneTests() { Platform.Reset(); Platform.linkOpener = _opener; ParentalGate.isOn = false; }
+    public void Dispose() { Platform.Reset(); ParentalGate.isOn = Settings.parentalGate; }
 
     [Fact]
     public void The_about_page_rates_in_the_store_and_goes_home()

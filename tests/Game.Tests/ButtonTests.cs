@@ -15,13 +15,15 @@ public class ButtonTests : IDisposable
 {
     readonly RecordingOpener _opener = new();
 
+    // The buttons as a build without the grown-ups' check has them (GateTests has them with it).
     public ButtonTests()
     {
         Platform.Reset();
         Platform.linkOpener = _opener;
+        ParentalGate.isOn = false;
     }
 
-    public void Dispose() => Platform.Reset();
+    public void Dispose() { Platform.Reset(); ParentalGate.isOn = Settings.parentalGate; }
 
     const string Store = "https://play.google.com/store/apps/details?id=com.vorlane.zorbel";
 

@@ -72,7 +72,7 @@ public static class DamagedContent
             case Damage.OneHertz:
             {
                 var b = (byte[])original.Clone();
-                int fmt = FindChunk(b, "fmt ");
+                int fmt = Zorbel.Testing.Wav.FindChunk(b, "fmt ");
                 BitConverter.TryWriteBytes(b.AsSpan(fmt + 12), 1); // samples per second
                 BitConverter.TryWriteBytes(b.AsSpan(fmt + 16), 2); // bytes per second
                 File.WriteAllBytes(file, b);
@@ -87,7 +87,7 @@ public static class DamagedContent
         b = (byte[])b.Clone();
         if (rel.EndsWith(".wav"))
         {
-            int data = FindChunk(b, "data");
+            int data = Zorbel.Testing.Wav.FindChunk(b, "data");
             BitConverter.TryWriteBytes(b.AsSpan(data + 4), 0xFFFFFFF0u);
             BitConverter.TryWriteBytes(b.AsSpan(4), 0xFFFFFFF0u);
             return b;
@@ -168,17 +168,6 @@ public static class DamagedContent
         using var f = new FileStream(file, FileMode.CreateNew);
         f.Write("{ \"objects\": ["u8);
         f.SetLength(1_300_000_000);
-    }
-
-    static int FindChunk(byte[] b, string id)
-    {
-        var tag = System.Text.Encoding.ASCII.GetBytes(id);
-        for (int i = 12; i + 8 <= b.Length;)
-        {
-            if (b.AsSpan(i, 4).SequenceEqual(tag)) return i;
-            i += 8 + BitConverter.ToInt32(b, i + 4);
-        }
-        throw new InvalidDataException($"no {id} chunk");
     }
 
     static int LastIndexOf(byte[] b, ReadOnlySpan<byte> what) => b.AsSpan().LastIndexOf(what);

@@ -63,6 +63,7 @@ public class FeelTests
         using var run = Open(scene);
         var opener = new RecordingOpener();
         Platform.Reset(); Platform.linkOpener = opener;
+        ParentalGate.isOn = false;   // the action at once, as without the grown-ups' check (GateTests has it with the check)
         try
         {
             // The word was spoken: the arrow shows, and swoops in from beyond the right edge (only
@@ -124,7 +125,7 @@ public class FeelTests
             }
             Assert.Empty(run.Errors);
         }
-        finally { Platform.Reset(); }
+        finally { Platform.Reset(); ParentalGate.isOn = Settings.parentalGate; }
     }
 
     [Fact]

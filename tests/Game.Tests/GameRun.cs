@@ -18,6 +18,7 @@ public sealed class GameRun : IDisposable
     {
         General.ResetForNewRun();
         MusicScript.ResetForNewRun();
+        ParentalGate.ResetForNewRun();
         Rng.Seed(seed);
         Log.ResetOnce();
         _onLog = m => { if (m.StartsWith("[error]") || m.StartsWith("[fatal]")) Errors.Add(m); };

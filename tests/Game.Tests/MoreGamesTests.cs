@@ -407,6 +407,7 @@ public sealed class MoreGamesScriptTests : IDisposable
     {
         Platform.Reset();
         Platform.linkOpener = _opener;
+        ParentalGate.isOn = false;   // as without the grown-ups' check (GateTests has the scene with it)
         _run = new GameRun();
     }
 
@@ -414,7 +415,11 @@ public sealed class MoreGamesScriptTests : IDisposable
     {
         _run.Dispose();
         Platform.Reset();
+        ParentalGate.isOn = Settings.parentalGate;
     }
+
+    /// <summary>The scene inside the more-games package as the maker's site serves it.</summary>
+    internal static string PackagedScene => SceneText;
 
     static string SceneOfThePackage()
     {

@@ -18,12 +18,14 @@ public sealed class PromoSiteTests : IDisposable
         Platform.Reset();
         Platform.linkOpener = _opener;
         HttpLimits.Reset();
+        ParentalGate.isOn = false;   // the banner opens at once, as without the grown-ups' check
     }
 
     public void Dispose()
     {
         Settings.ResetAddresses();
         Platform.Reset();
+        ParentalGate.isOn = Settings.parentalGate;
         if (Directory.Exists(_root)) Directory.Delete(_root, recursive: true);
     }
 

@@ -400,16 +400,18 @@ public class PuzzleTests
     public sealed class SceneRequestProbe : Behaviour
     {
         public readonly List<string?> requests = new();
-        protected override void LateUpdate() => requests.Add(World.Current!.scenes.pendingScene);
+        protected override void LateUpdate() => requests.Add(world!.scenes.pendingScene);
     }
 
+    /// <summary>Two vehicles with a drive and every one without (from the catalogue): the wheel
+    /// stands in view only for a drive.</summary>
+    public static IEnumerable<object[]> HandOvers() =>
+        new[] { "9", "1" }.Concat(Zorbel.Testing.VehicleFacts.notDriving)
+            .Select(id => Zorbel.Testing.VehicleFacts.all.Single(v => v.id == id).drives
+                ? new object[] { id, -5f, "TestCar" } : new object[] { id, -10f, "Main" });
+
     [Theory]
-    [InlineData("9", -5f, "TestCar")]
-    [InlineData("1", -5f, "TestCar")]
-    [InlineData("5", -10f, "Main")]
-    [InlineData("14", -10f, "Main")]
-    [InlineData("15", -10f, "Main")]
-    [InlineData("17", -10f, "Main")]
+    [MemberData(nameof(HandOvers))]
     public void The_wheel_stands_by_vehicle_and_exactly_4_s_after_completion_the_next_frame_hands_over(string car, float wheelY, string next)
     {
         using var run = Start(car);

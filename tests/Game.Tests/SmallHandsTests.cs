@@ -17,9 +17,10 @@ public class SmallHandsTests : IDisposable
     {
         Platform.Reset();
         Platform.linkOpener = _opener;
+        ParentalGate.isOn = false;   // the buttons act at once, as without the grown-ups' check (GateTests has them with it)
     }
 
-    public void Dispose() => Platform.Reset();
+    public void Dispose() { Platform.Reset(); ParentalGate.isOn = Settings.parentalGate; }
 
     public static readonly TheoryData<int, int> OddWindows = new() { { 2400, 1080 }, { 1920, 1200 }, { 1000, 1000 } };
 

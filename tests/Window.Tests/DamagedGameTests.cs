@@ -150,8 +150,7 @@ public sealed class DamagedGameTests
         if (SkipReason() is string skip) { Note("skipped: " + skip); return; }
         using var copy = new GameCopy();
         var wav = copy.Read(Chime);
-        int fmt = 12;
-        while (System.Text.Encoding.ASCII.GetString(wav, fmt, 4) != "fmt ") fmt += 8 + BitConverter.ToInt32(wav, fmt + 4);
+        int fmt = Zorbel.Testing.Wav.FindChunk(wav, "fmt ");
         BitConverter.TryWriteBytes(wav.AsSpan(fmt + 12), 1);  // samples per second
         BitConverter.TryWriteBytes(wav.AsSpan(fmt + 16), 2);  // bytes per second
         copy.Replace(Chime, wav);

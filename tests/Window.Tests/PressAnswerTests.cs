@@ -45,6 +45,8 @@ public sealed class FeelSession : IDisposable
     readonly Dictionary<string, Sound> _clips = new();
     readonly List<string> _answers = new();
     const int W = 1280, H = 720;
+    /// <summary>The numbers the game's grown-ups' cards ask for, in order.</summary>
+    readonly Random _codes = new(GrownUpTaps.Seed);
 
     public FeelSession(ITestOutputHelper output)
     {
@@ -54,7 +56,8 @@ public sealed class FeelSession : IDisposable
         _display = VirtualDisplay.Start();
         try
         {
-            _game = GameWindow.Start(_display, Places.gameRoot, _out);
+            _game = GameWindow.Start(_display, Places.gameRoot, _out,
+                new Dictionary<string, string> { ["ZORBEL_GATE_SEED"] = GrownUpTaps.Seed.ToString(System.Globalization.CultureInfo.InvariantCulture) });
             _game.FindWindow(W, H);
             Note($"display {_display.name}; window {_game.windowId} {_game.geometry.width}x{_game.geometry.height}");
         }
@@ -184,6 +187,9 @@ public sealed class FeelSession : IDisposable
         {
             // The music off, as a parent may leave it: the presses are then heard on their own.
             Press("the music button (grown-ups)", menu, "music");
+            // The music switch asks the grown-ups first.
+            GrownUpTaps.Pass(_game, ParentalGate.NewCode(_codes), W, H, menu);
+            _game.WaitUntil(_game.now + 0.5);
             Press("the mascot", menu, "Boy", ["sfx/giggle"]);
             Press("next page", menu, "next", ["sfx/tap", "sfx/slide"], settle: 1.0);
             Press("previous page", menu, "back", ["sfx/tap", "sfx/slide"], settle: 1.0);
@@ -213,7 +219,11 @@ public sealed class FeelSession : IDisposable
 
         // Back in the menu 4 s after the finish: the music on again.
         _game.WaitUntil(_game.now + 5.5);
-        using (var menu = Plan("Main")) Press("the music button again", menu, "music");
+        using (var menu = Plan("Main"))
+        {
+            Press("the music button again", menu, "music");
+            GrownUpTaps.Pass(_game, ParentalGate.NewCode(_codes), W, H, menu);
+        }
     }
 
     static readonly string[] WordList = ["bee", "bus", "car"];

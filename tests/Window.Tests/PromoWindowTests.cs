@@ -40,8 +40,14 @@ public sealed class PromoWindowTests
         var seen = session.WaitForBanner(banner, BannerLook.Server, 40);
         Assert.True(seen == BannerLook.Server, $"the banner never showed the server's picture (last seen: {seen}); see {dir}");
         session.Shot("banner_server");
+
+        // A grown-up's short tap, well off the banner's centre, then the grown-ups' check.
         var (cx, cy) = (banner.x + banner.width / 2, banner.y + banner.height / 2);
         session.game.Play(new Gesture().MoveTo(cx + 110, cy + 12).Down().Pause(0.12).Up());
+        Thread.Sleep(500);
+        Assert.Empty(opener.Calls());
+        var codes = new Random(GrownUpTaps.Seed);
+        GrownUpTaps.Pass(session.game, ParentalGate.NewCode(codes), PromoSession.Width, PromoSession.Height);
         var calls = opener.WaitFor(1, 5);
         Assert.True(calls.Count == 1, $"the opener was called {calls.Count} times: {string.Join(" | ", calls.Select(c => string.Join(" ", c)))}");
         Assert.Equal([Zorbel.PromoBuilder.Site.BannerLink], calls[0]);
@@ -59,8 +65,12 @@ public sealed class PromoWindowTests
         Thread.Sleep(1500);
         problems.Add(screens.Judge("moregames", session.Shot("moregames"), new Look([])) ?? "");
 
-        // A tile opens the popup; "result_11" hands the tile's store page to the opener and closes it.
+        // A tile asks the grown-ups, then opens the popup; "result_11" hands the tile's store page
+        // to the opener and closes it.
         session.game.Play(new Gesture().MoveTo(plan.tile.x - 30, plan.tile.y + 25).Down().Pause(0.1).Up());
+        Thread.Sleep(500);
+        Assert.Single(opener.Calls());
+        GrownUpTaps.Pass(session.game, ParentalGate.NewCode(codes), PromoSession.Width, PromoSession.Height);
         Thread.Sleep(800);
         problems.Add(screens.Judge("moregames_popup", session.Shot("moregames_popup"), new Look([])) ?? "");
         session.game.Play(new Gesture().MoveTo(plan.store.x + 12, plan.store.y + 4).Down().Pause(0.1).Up());
@@ -125,6 +135,7 @@ public sealed class PromoSession : IDisposable
         _display = VirtualDisplay.Start(Width, Height);
         var env = opener.Env();
         env["XDG_CACHE_HOME"] = cache;
+        env["ZORBEL_GATE_SEED"] = GrownUpTaps.Seed.ToString(System.Globalization.CultureInfo.InvariantCulture);
         game = GameWindow.Start(_display, gameRoot, dir, env);
         game.FindWindow(Width, Height);
     }

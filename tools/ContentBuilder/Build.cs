@@ -22,6 +22,7 @@ public sealed class Build
         var (catalogue, sheets) = VehicleBuilder.Build(source, output);
         var sprites = new Sprites(output);
         Ui.Build(sprites);
+        Gate.Build(sprites);
         Scenery.Build(sprites);
         Letters.Build(sprites);
         FeelArt.Build(sprites);

@@ -55,6 +55,35 @@ public sealed partial class AudioSystem : IDisposable
 
     public AudioSystem(bool silent) { this.silent = silent; }
 
+    float _musicVolume = 1f, _effectsVolume = 1f, _duckDb;
+    /// <summary>The music's volume, 0..1, over each source's own.</summary>
+    public float musicVolume { get => _musicVolume; set => _musicVolume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f); }
+    /// <summary>The volume of effects and voices, 0..1, over each source's own.</summary>
+    public float effectsVolume { get => _effectsVolume; set => _effectsVolume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f); }
+    /// <summary>How far the music is lowered now, in decibels (0, or down to <see cref="AudioMix.DuckDb"/> while a voice sounds).</summary>
+    public float musicDuckDb => _duckDb;
+
+    /// <summary>The gain a voice is given at the device: its own times its group's volume (and the duck, for music).</summary>
+    internal float MixGain(Voice v) => Math.Clamp(v.gain * (v.group == AudioGroup.Music
+        ? _musicVolume * AudioMix.DbToGain(_duckDb) : _effectsVolume), 0f, 1f);
+
+    /// <summary>The gain the source's clip is heard at now (0 when it does not play): tests and tools.</summary>
+    public float HeardGain(AudioSource source)
+    {
+        var v = source.mainVoice;
+        return v == null || !v.started || v.paused ? 0f : MixGain(v);
+    }
+
+    void Duck(float dt)
+    {
+        bool speaking = false;
+        foreach (var v in _voices)
+            if (v.started && !v.paused && v.group == AudioGroup.Voice) { speaking = true; break; }
+        float target = speaking ? AudioMix.DuckDb : 0f;
+        if (target < _duckDb) _duckDb = Math.Max(target, _duckDb + AudioMix.DuckDb / AudioMix.DuckAttackSeconds * dt);
+        else if (target > _duckDb) _duckDb = Math.Min(target, _duckDb - AudioMix.DuckDb / AudioMix.DuckReleaseSeconds * dt);
+    }
+
     /// <summary>
     /// Opens the default audio device; a silent system when there is none (MonoGame throws
     /// NoAudioHardwareException then) or the device fails to start in any other way.
@@ -109,6 +138,7 @@ public sealed partial class AudioSystem : IDisposable
     {
         v.started = true;
         v.startedAt = Time.time;
+        v.group = AudioMix.isVoiceClip?.Invoke(v.clip.name) == true ? AudioGroup.Voice : v.owner?.group ?? AudioGroup.Effects;
         v.order = ++_order;
         Record(v.clip.name, KindName(v.kind), v.gain);
         if (v.kind != VoiceKind.Play)
@@ -198,6 +228,7 @@ public sealed partial class AudioSystem : IDisposable
     internal void Update(float dt)
     {
         if (_disposed) return;
+        Duck(dt);
         bool streaming = false;
         // Starting a voice can end others (the voice limit): walk a copy.
         _scratch.Clear();
@@ -274,7 +305,7 @@ public sealed partial class AudioSystem : IDisposable
         if (d == null) return;
         try
         {
-            float gain = Math.Clamp(v.gain, 0f, 1f);
+            float gain = MixGain(v);
             float octaves = Math.Clamp(MathF.Log2(v.speed), -1f, 1f);
             if (force || gain != v.deviceGain) { d.Volume = gain; v.deviceGain = gain; }
             if (force || octaves != v.devicePitch) { d.Pitch = octaves; v.devicePitch = octaves; }
@@ -379,6 +410,7 @@ internal sealed class Voice
     public AudioClip clip = null!;
     public AudioSource? owner;
     public VoiceKind kind;
+    public AudioGroup group;
     /// <summary>Time.time at which a delayed play starts.</summary>
     public double startAt;
     public double startedAt;

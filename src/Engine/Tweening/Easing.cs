@@ -1,27 +1,5 @@
 namespace Zorbel.Engine;
 
-/// <summary>The easing curves a tween can follow (Robert Penner's equations).</summary>
-public enum Ease
-{
-    Linear,
-    InOutQuad,
-    OutCubic,
-    OutSine,
-    OutBack,
-    OutExpo,
-}
-
-/// <summary>How a tween repeats once a run is over.</summary>
-public enum LoopMode
-{
-    /// <summary>One run, then the completion callback.</summary>
-    None,
-    /// <summary>Endless runs, each from the start values again.</summary>
-    Loop,
-    /// <summary>Endless runs, forth then back; each backward run plays the forward one in reverse.</summary>
-    PingPong,
-}
-
 /// <summary>Evaluates the easing curves on a normalised time.</summary>
 public static class Easing
 {

@@ -333,7 +333,7 @@ public sealed class TweenSystem
     }
 
     /// <summary>Calls the completion method on each component of the target that has it.</summary>
-    void Complete(TweenState s)
+    static void Complete(TweenState s)
     {
         var target = s.callbackTarget;
         var name = s.callback;

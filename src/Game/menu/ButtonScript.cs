@@ -36,7 +36,10 @@ public class ButtonScript : Behaviour
         GetComponent<Rigidbody2D>()?.AddForce(new Vector2(-0.1f, 2f), ForceMode2D.Impulse);
     }
 
-    protected override void OnPointerDown()
+    protected override void OnPointerDown() => WaysOut.Press(gameObject.name, press);
+
+    /// <summary>The button's own action, once a grown-up has passed the check where it asks.</summary>
+    void press()
     {
         string n = gameObject.name;
         switch (n)

@@ -5,7 +5,9 @@ namespace Zorbel;
 /// <summary>The rate button: the app's page in the store that matches the device.</summary>
 public class RateScript : Behaviour
 {
-    protected override void OnPointerDown()
+    protected override void OnPointerDown() => ParentalGate.Ask("rate Zorbel", rate);
+
+    void rate()
     {
         if (Platform.deviceModel.ToLowerInvariant().Contains("amazon"))
             Platform.OpenURL(Settings.amazonAppstoreUrl + Platform.AppPackageIdentifier);

@@ -59,6 +59,7 @@ public class CustomBannerScript : Behaviour
     void openBanner()
     {
         if (urlBanner.Length == 0) return;
-        Platform.OpenURL(urlBanner);
+        var link = urlBanner;
+        ParentalGate.Ask("open the banner's page", () => Platform.OpenURL(link));
     }
 }

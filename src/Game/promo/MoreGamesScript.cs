@@ -15,6 +15,8 @@ public class MoreGamesScript : Behaviour
     public string MainScene = "Main";
     /// <summary>On "result_11": the package identifier whose store page it opens.</summary>
     public string OpenUrl = "";
+    /// <summary>On "result_11": a grown-up passed the check to open the popup, so its store button goes straight on.</summary>
+    internal bool grownUpChose;
 
     const string Popup = "MoreGames_nav_menu";
 
@@ -26,22 +28,22 @@ public class MoreGamesScript : Behaviour
                 Scenes.LoadScene(MainScene);
                 return;
             case "btnRate":
-                showPopup(true);
-                setChoice(Platform.packageIdentifier);
+                ParentalGate.Ask("rate Zorbel", () => { showPopup(true); setChoice(Platform.packageIdentifier); });
                 return;
             case "result_9":
                 showPopup(false);
                 return;
             case "result_11":
-                showPopup(false);
-                openStore();
+                // Reached through a tile or the rate button, the check was passed already; a popup
+                // that was open without that asks here.
+                if (grownUpChose || !ParentalGate.isOn) { showPopup(false); openStore(); }
+                else ParentalGate.Ask("see this game in the store", () => { showPopup(false); openStore(); });
                 return;
             case "result_15":
                 showPopup(false);
                 return;
             default:
-                showPopup(true);
-                setChoice(gameObject.name);
+                ParentalGate.Ask("see this game in the store", () => { showPopup(true); setChoice(gameObject.name); });
                 return;
         }
     }
@@ -50,12 +52,15 @@ public class MoreGamesScript : Behaviour
     {
         var popup = GameObject.Find(Popup);
         if (popup != null) popup.transform.localScale = shown ? new Vector3(45f, 45f, 45f) : Vector3.Zero;
+        if (!shown && GameObject.Find("result_11")?.GetComponent<MoreGamesScript>() is { } store) store.grownUpChose = false;
     }
 
     static void setChoice(string identifier)
     {
         var store = GameObject.Find("result_11")?.GetComponent<MoreGamesScript>();
-        if (store != null) store.OpenUrl = identifier;
+        if (store == null) return;
+        store.OpenUrl = identifier;
+        store.grownUpChose = true;
     }
 
     /// <summary>The one place this scene leads out of the game: the store page of the chosen identifier.</summary>

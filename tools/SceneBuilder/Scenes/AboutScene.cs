@@ -40,6 +40,8 @@ public sealed class AboutScene : ISceneGenerator
             .With("RateScript"));
         scene.Add(Text("rate_label", "Rate Zorbel", 0, -3.72f, 0.28f, "#2b2b38"));
 
+        scene.Add(GrownUps.SoundPanel(context));
+
         var (hw, hh) = context.SpriteSize("ui/home");
         scene.Add(new SceneObject("home").At(-8.6f, 4.4f, -1)
             .With("SpriteRenderer", ("sprite", "ui/home"), ("sortingOrder", 20))

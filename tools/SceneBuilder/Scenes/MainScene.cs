@@ -165,7 +165,7 @@ public sealed partial class MainScene : ISceneGenerator
 
     static void AddUtilityButtons(BuildContext ctx, SceneFile scene)
     {
-        // Grown-up buttons: small, in one row along the top right, away from the strip.
+        // Grown-up buttons: in one row along the top right, away from the strip.
         var buttons = new (string name, string sprite)[]
         {
             ("music", "ui/music"), ("rating", "ui/rating"), ("share", "ui/share"), ("About_Zorbel", "ui/title_zorbel"),
@@ -173,20 +173,9 @@ public sealed partial class MainScene : ISceneGenerator
             ("Vorlane_Shapes", "ui/title_shapes"), ("Vorlane_Music", "ui/title_music"),
             ("setting", "ui/setting"), ("email", "ui/email"), ("amazon", "ui/amazon"),
         };
-        const float size = 0.62f, step = 0.78f, y = 5.05f;
-        float x0 = 9.55f - step * (buttons.Length - 1);
-        for (int i = 0; i < buttons.Length; i++)
-        {
-            var (name, sprite) = buttons[i];
-            float s = SpriteFit.Within(ctx, sprite, size, size);
-            var (w, h) = SpriteFit.Size(ctx, sprite, 1f);
-            var button = scene.Add(new SceneObject(name).At(x0 + i * step, y, -1).Scaled(s)
-                .With("SpriteRenderer", ("sprite", sprite), ("sortingOrder", 20))
-                .With("BoxCollider2D", ("size", (w, h)))
-                .With("ButtonScript"));
+        foreach (var button in GrownUps.Row(ctx, scene, buttons))
             // The music button shows its crossed-out picture while the music is off.
-            if (name == "music") button.With("MusicIconScript", ("onSprite", sprite), ("offSprite", sprite + "_off"));
-        }
+            if (button.Name == "music") button.With("MusicIconScript", ("onSprite", "ui/music"), ("offSprite", "ui/music_off"));
 
         // The word game: a big friendly button for the child, bottom right.
         {

@@ -30,6 +30,6 @@ public static class SpriteFit
     /// <summary>The music object that survives scene loads; every scene with one brings a copy that removes itself.</summary>
     public static SceneObject Song() =>
         new SceneObject("song")
-            .With("AudioSource", ("clip", "music/theme"), ("loop", true), ("playOnAwake", true), ("volume", 0.5f))
+            .With("AudioSource", ("clip", "music/theme"), ("loop", true), ("playOnAwake", true), ("volume", 0.5f), ("group", "Music"))
             .With("MusicScript");
 }

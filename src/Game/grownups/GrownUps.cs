@@ -1,0 +1,34 @@
+using Zorbel.Engine;
+
+namespace Zorbel;
+
+/// <summary>
+/// What the grown-ups' corner sets up when the program starts: the voices heard above the music
+/// (the spoken letters and words, the siren) and Escape behind the grown-ups' check.
+/// </summary>
+public static class GrownUps
+{
+    public static void Install()
+    {
+        AudioMix.isVoiceClip = IsVoice;
+        Application.onEscape = Escape;
+    }
+
+    /// <summary>Spoken letters ("letters/s_letter_b"), spoken words ("letters/s_word_bee") and the siren.</summary>
+    public static bool IsVoice(string clip) => clip.StartsWith("letters/s_", StringComparison.Ordinal) || clip == "siren";
+
+    /// <summary>
+    /// Escape asks the grown-ups before it leaves full screen or closes the game; on an open card
+    /// it closes the card.
+    /// </summary>
+    static void Escape()
+    {
+        if (ParentalGate.current != null) { ParentalGate.Dismiss(); return; }
+        bool full = Application.isFullScreen;
+        ParentalGate.Ask(full ? "leave full screen" : "close Zorbel", () =>
+        {
+            if (full) Application.LeaveFullScreen();
+            else Application.Quit();
+        });
+    }
+}

@@ -1,0 +1,66 @@
+using Zorbel.Engine;
+
+namespace Zorbel;
+
+/// <summary>
+/// The about page's sound panel: the music and the sound-effect volumes in five steps each, shown
+/// as five level marks. It asks the grown-ups' check at the first step of a visit and stays open
+/// for the rest of that visit. The volumes last for the run, like the music switch.
+/// </summary>
+public class SoundPanelScript : Behaviour
+{
+    public const int Steps = 5;
+    /// <summary>A grown-up has passed the check during this visit of the page.</summary>
+    public bool unlocked;
+    Sprite? _on, _off;
+
+    protected override void Start()
+    {
+        _on = Resources.Load<Sprite>("gate/level_on");
+        _off = Resources.Load<Sprite>("gate/level_off");
+    }
+
+    protected override void Update()
+    {
+        var audio = world?.audio;
+        if (audio == null) return;
+        Show("music", audio.musicVolume);
+        Show("effects", audio.effectsVolume);
+    }
+
+    void Show(string group, float volume)
+    {
+        int lit = (int)MathF.Round(volume * Steps);
+        for (int i = 1; i <= Steps; i++)
+        {
+            var mark = transform.Find(group + "_level_" + i)?.gameObject.GetComponent<SpriteRenderer>();
+            if (mark != null) mark.sprite = i <= lit ? _on : _off;
+        }
+    }
+
+    /// <summary>Moves one volume a step up or down, asking the grown-ups first on a locked panel.</summary>
+    public void change(string group, int step)
+    {
+        if (unlocked) { apply(group, step); return; }
+        ParentalGate.Ask("change the sound", () => { unlocked = true; apply(group, step); });
+    }
+
+    void apply(string group, int step)
+    {
+        var audio = world?.audio;
+        if (audio == null) return;
+        if (group == "music") audio.musicVolume = Snap(audio.musicVolume + step / (float)Steps);
+        else if (group == "effects") audio.effectsVolume = Snap(audio.effectsVolume + step / (float)Steps);
+    }
+
+    static float Snap(float v) => Math.Clamp(MathF.Round(v * Steps) / Steps, 0f, 1f);
+}
+
+/// <summary>A step button of the sound panel: its volume ("music" or "effects") and direction.</summary>
+public class VolumeButtonScript : Behaviour
+{
+    public string group = "music";
+    public int step = 1;
+
+    protected override void OnPointerDown() => transform.parent?.gameObject.GetComponent<SoundPanelScript>()?.change(group, step);
+}
