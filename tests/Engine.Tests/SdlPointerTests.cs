@@ -65,7 +65,7 @@ public class SdlPointerTests
         {
             Recorder.Journal.Clear();
             w.Host.Step();
-            result.Add(string.Join(",", Recorder.Journal.Where(j => j.StartsWith("down ") || j.StartsWith("up ") || j.StartsWith("drag "))));
+            result.Add(string.Join(",", Recorder.Journal.Where(j => j.StartsWith("down ", StringComparison.Ordinal) || j.StartsWith("up ", StringComparison.Ordinal) || j.StartsWith("drag ", StringComparison.Ordinal))));
         }
         return result;
     }

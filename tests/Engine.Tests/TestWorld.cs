@@ -15,7 +15,7 @@ public sealed class TestWorld : IDisposable
     {
         Recorder.Journal.Clear();
         Log.ResetOnce();
-        _log = m => { if (m.StartsWith("[error]")) Errors.Add(m); };
+        _log = m => { if (m.StartsWith("[error]", StringComparison.Ordinal)) Errors.Add(m); };
         Log.Written += _log;
         Host = new HeadlessHost(width, height, content ?? new ContentStore(Path.GetTempPath()), new AudioSystem(silent: true), typeof(TestWorld).Assembly);
     }

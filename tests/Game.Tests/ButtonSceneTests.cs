@@ -5,7 +5,7 @@ using Zorbel.Engine;
 namespace Zorbel.Tests;
 
 /// <summary>The menu buttons as they stand in the real scenes.</summary>
-public class ButtonSceneTests : IDisposable
+public sealed class ButtonSceneTests : IDisposable
 {
     readonly RecordingOpener _opener = new();
 
@@ -98,27 +98,5 @@ public class ButtonSceneTests : IDisposable
         Assert.Same(run.Find(name), run.World.pointer.HitTest(run.World, run.Host.WorldToScreen(at)));
         run.Host.PressWorld(at); run.Step();
         Assert.Equal(new[] { link }, _opener.Opened);
-    }
-}
-
-public class AboutSceneTests : IDisposable
-{
-    readonly RecordingOpener _opener = new();
-    public AboutSceneTests() { Platform.Reset(); Platform.linkOpener = _opener; ParentalGate.isOn = false; }
-    public void Dispose() { Platform.Reset(); ParentalGate.isOn = Settings.parentalGate; }
-
-    [Fact]
-    public void The_about_page_rates_in_the_store_and_goes_home()
-    {
-        Platform.deviceModel = "Test Tablet";
-        using var run = new GameRun("scene_about");
-        run.Step();
-        var rate = run.Find("rate").transform.position;
-        run.Host.PressWorld(rate); run.Step(); run.Host.ReleaseWorld(rate); run.Step();
-        Assert.Equal(new[] { "https://play.google.com/store/apps/details?id=com.vorlane.zorbel" }, _opener.Opened);
-        var home = run.Find("home").transform.position;
-        run.Host.PressWorld(home); run.Step();
-        Assert.Equal("Main", run.Scene);
-        Assert.Empty(run.Errors);
     }
 }

@@ -4,13 +4,6 @@ using static Zorbel.Tests.DamagedContent;
 
 namespace Zorbel.Tests;
 
-/// <summary>The test assembly's own entry point: runs the game on damaged content in a child process.</summary>
-public static class ChildEntry
-{
-    public static int Main(string[] args) =>
-        args.Length == 3 && args[0] == "damaged-run" ? RunChild(args[1], args[2]) : 2;
-}
-
 /// <summary>
 /// Every kind of file the game reads, damaged every way a disk, a download or a curious hand
 /// can damage it, on a copy of the real content: the game still reaches its menu (or, for a
@@ -95,7 +88,7 @@ public sealed class DamagedContentTests
             Check(r.peakBytes < MemoryCap, $"{what}: peak memory {r.peakBytes >> 20} MB");
             Check(r.longestFrameMs < FrameCapMs, $"{what}: frame {r.longestFrame} took {r.longestFrameMs:F0} ms");
 
-            bool isScene = rel.StartsWith("scenes/");
+            bool isScene = rel.StartsWith("scenes/", StringComparison.Ordinal);
             string scene = Path.GetFileNameWithoutExtension(rel);
             var naming = r.log.Where(l => l.Contains("content/" + rel)).ToList();
             var others = r.log.Except(naming).Where(l => !(isScene && l.Contains($"no scene named '{scene}'"))).ToList();
@@ -108,7 +101,7 @@ public sealed class DamagedContentTests
 
             if (isScene)
             {
-                Check(r.failedScenes.Any(f => f.StartsWith(scene + ":")), $"{what}: the scene is not reported as failed");
+                Check(r.failedScenes.Any(f => f.StartsWith(scene + ":", StringComparison.Ordinal)), $"{what}: the scene is not reported as failed");
                 Check(r.reached == (scene == "Start" ? "" : "Start"), $"{what}: reached '{r.reached}'");
             }
             else

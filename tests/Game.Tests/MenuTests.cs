@@ -4,25 +4,6 @@ using Xunit;
 
 namespace Zorbel.Tests;
 
-/// <summary>Records, at the end of every frame, the scene that has been asked for (before the load replaces it).</summary>
-public sealed class SceneRequestRecorder : Behaviour
-{
-    public readonly List<string> requests = new();
-
-    protected override void LateUpdate()
-    {
-        var pending = world?.scenes.pendingScene;
-        if (pending != null) requests.Add(pending);
-    }
-
-    public static SceneRequestRecorder Attach()
-    {
-        var go = new GameObject("scene request recorder");
-        GameObject.DontDestroyOnLoad(go);
-        return go.AddComponent<SceneRequestRecorder>();
-    }
-}
-
 /// <summary>The menu of "Main": page buttons, mascot, swipe paging, vehicle buttons, music keeper.</summary>
 public class MenuTests
 {
@@ -477,7 +458,7 @@ public class MenuTests
 
     // ---- car buttons ---------------------------------------------------------------------------
 
-    public static IEnumerable<object[]> CarIds() => Enumerable.Range(1, 34).Select(i => new object[] { i.ToString() });
+    public static IEnumerable<object[]> CarIds() => Enumerable.Range(1, 34).Select(i => new object[] { i.ToString(System.Globalization.CultureInfo.InvariantCulture) });
 
     [Theory]
     [MemberData(nameof(CarIds))]

@@ -440,7 +440,7 @@ public class PuzzleTests
         else Assert.All(run.Errors, e => Assert.Contains($"there is no scene named '{next}'", e));
     }
 
-    public static IEnumerable<object[]> AllVehicles() => Enumerable.Range(1, 34).Select(n => new object[] { n.ToString() });
+    public static IEnumerable<object[]> AllVehicles() => Enumerable.Range(1, 34).Select(n => new object[] { n.ToString(System.Globalization.CultureInfo.InvariantCulture) });
 
     /// <summary>
     /// Every puzzle can be finished as a child would: each piece is pressed where it lies after the
@@ -485,7 +485,7 @@ public class PuzzleTests
         float picture = MathF.Min(height, width * 9f / 16f), k = picture / 720f;
         for (int n = 1; n <= 34; n++)
         {
-            string car = n.ToString();
+            string car = n.ToString(System.Globalization.CultureInfo.InvariantCulture);
             General.ActualCar = car;
             run.Host.Load("Puzzle");
             run.Run(1f);

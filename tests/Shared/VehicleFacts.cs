@@ -41,7 +41,7 @@ internal static class VehicleFacts
         }
     }
 
-    static IReadOnlyList<Vehicle> Load()
+    static List<Vehicle> Load()
     {
         using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
         return doc.RootElement.GetProperty("vehicles").EnumerateArray()

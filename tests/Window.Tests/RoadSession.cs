@@ -618,7 +618,7 @@ public sealed class RoadSession : IDisposable
                 var m = ClipFinder.Find(recording, opening, t, t + 0.1);
                 if (m.score >= 0.45 && (starts.Count == 0 || m.time - starts[^1] > 0.08)) starts.Add(m.time);
             }
-            Note($"the finish cheer starts {starts.Count} time(s): at {string.Join(", ", starts.Select(x => x.ToString("F2")))} s");
+            Note($"the finish cheer starts {starts.Count} time(s): at {string.Join(", ", starts.Select(x => x.ToString("F2", System.Globalization.CultureInfo.InvariantCulture)))} s");
         }
         foreach (var e in _sounds)
         {

@@ -101,6 +101,7 @@ public sealed class PointerInput
         p.X >= v.x && p.X <= v.x + v.w && p.Y >= v.y && p.Y <= v.y + v.h;
 
     /// <summary>The object the pointer would press at this screen point.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Asked of a world's pointer by tests and tools.")]
     public GameObject? HitTest(World world, Vector2 screen)
     {
         var cam = world.mainCamera;

@@ -12,6 +12,7 @@ namespace Zorbel.Engine;
 /// request ever throws or logs. A request whose routine stops (its object destroyed) is cancelled
 /// and its result dropped.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "A routine waits on the request; the request disposes its cancellation when it ends or is dropped.")]
 public sealed class HttpRequest : ICancelableOperation
 {
     enum Kind { Text, Picture, Bytes }

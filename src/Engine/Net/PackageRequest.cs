@@ -4,6 +4,7 @@ using System.Text;
 namespace Zorbel.Engine;
 
 /// <summary>A package request a routine waits on; see <see cref="Packages.Request"/>.</summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "A routine waits on the request; the request disposes its cancellation when it ends or is dropped.")]
 public sealed class PackageRequest : ICancelableOperation
 {
     readonly ContentStore? _content;

@@ -47,7 +47,7 @@ public sealed partial class PhysicsSystem
         _entries.Remove(e);
     }
 
-    void SyncBodySettings(BodyHandle e, Rigidbody2D rb)
+    static void SyncBodySettings(BodyHandle e, Rigidbody2D rb)
     {
         var body = e.body;
         var type = rb.bodyType switch

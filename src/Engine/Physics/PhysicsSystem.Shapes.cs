@@ -42,7 +42,7 @@ public sealed partial class PhysicsSystem
         ReleaseIfEmpty(e);
     }
 
-    void RebuildAll(BodyHandle e)
+    static void RebuildAll(BodyHandle e)
     {
         for (int i = 0; i < e.shapes.Count; i++) { RemoveFixtures(e, e.shapes[i]); Build(e, e.shapes[i]); }
         e.massDirty = true;
@@ -55,7 +55,7 @@ public sealed partial class PhysicsSystem
     }
 
     /// <summary>Rebuilds a collider whose shape fields changed; updates cheap settings in place.</summary>
-    void SyncShape(BodyHandle e, ShapeHandle s)
+    static void SyncShape(BodyHandle e, ShapeHandle s)
     {
         var c = s.collider;
         if (s.ShapeChanged())
@@ -87,7 +87,7 @@ public sealed partial class PhysicsSystem
 
     const float MinExtent = 0.001f;
 
-    void Build(BodyHandle e, ShapeHandle s)
+    static void Build(BodyHandle e, ShapeHandle s)
     {
         var c = s.collider;
         s.Remember();
@@ -132,7 +132,7 @@ public sealed partial class PhysicsSystem
         }
     }
 
-    void BuildPolygon(BodyHandle e, ShapeHandle s, Vector2[] points, Vector2 offset, Vector2 sc)
+    static void BuildPolygon(BodyHandle e, ShapeHandle s, Vector2[] points, Vector2 offset, Vector2 sc)
     {
         var v = new AVertices(points.Length);
         for (int i = 0; i < points.Length; i++)

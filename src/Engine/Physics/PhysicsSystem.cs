@@ -137,7 +137,7 @@ public sealed partial class PhysicsSystem : IDisposable
         }
     }
 
-    void AfterStep(BodyHandle e)
+    static void AfterStep(BodyHandle e)
     {
         var body = e.body;
         var tf = e.transform;

@@ -16,7 +16,7 @@ public static class Links
         {
             // Anything a link would carry percent-encoded: white space, controls, quotes, shell
             // punctuation and backslashes mean the text is not a plain address.
-            if (ch <= ' ' || ch == 0x7F || ch > 0x7E || "\"'`;<>\\|{}^".IndexOf(ch) >= 0) return false;
+            if (ch <= ' ' || ch == 0x7F || ch > 0x7E || "\"'`;<>\\|{}^".Contains(ch)) return false;
         }
         int colon = url.IndexOf(':');
         if (colon <= 0) return false;

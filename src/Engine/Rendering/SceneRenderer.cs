@@ -13,6 +13,7 @@ namespace Zorbel.Engine;
 /// sprite that covers the whole view (the title's backdrop hides the menu under it).
 /// A check pass walks the same sprites without drawing, to see that their pictures are ready.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "Lives as long as the window's graphics device, which frees the batch with it.")]
 internal sealed class SceneRenderer : IDrawContext
 {
     readonly GraphicsDevice _device;

@@ -25,20 +25,20 @@ public static class Easing
                 y = x < 0.5 ? 2 * x * x : -1 + (4 - 2 * x) * x;
                 break;
             case Ease.OutCubic:
-                {
-                    double u = x - 1;
-                    y = u * u * u + 1;
-                    break;
-                }
+            {
+                double u = x - 1;
+                y = u * u * u + 1;
+                break;
+            }
             case Ease.OutSine:
                 y = Math.Sin(x * (Math.PI / 2));
                 break;
             case Ease.OutBack:
-                {
-                    double u = x - 1;
-                    y = u * u * ((BackOvershoot + 1) * u + BackOvershoot) + 1;
-                    break;
-                }
+            {
+                double u = x - 1;
+                y = u * u * ((BackOvershoot + 1) * u + BackOvershoot) + 1;
+                break;
+            }
             default: // OutExpo
                 y = 1 - Math.Pow(2, -10 * x);
                 break;

@@ -54,6 +54,7 @@ public sealed partial class World : IDisposable
 
     public SceneManager scenes { get; }
     public ContentStore content { get; }
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1720", Justification = "The pointer of a touch game, not a memory address.")]
     public PointerInput pointer { get; } = new();
     public PhysicsSystem physics { get; }
     public TweenSystem tweens { get; }

@@ -177,7 +177,10 @@ public sealed class TestCarScene : ISceneGenerator
 
     static float SpriteHalfHeight(string sprite) => sprite switch
     {
-        "Bush_1" => 1.0f, "Bush_2" => 0.85f, "Grass_1" => 0.55f, _ => 0.5f,
+        "Bush_1" => 1.0f,
+        "Bush_2" => 0.85f,
+        "Grass_1" => 0.55f,
+        _ => 0.5f,
     };
 
     static void AddCoins(SceneFile scene)

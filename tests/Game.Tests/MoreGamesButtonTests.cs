@@ -8,35 +8,6 @@ using Zorbel.PromoBuilder;
 
 namespace Zorbel.Tests;
 
-/// <summary>A cache folder of the test's own (XDG_CACHE_HOME), removed afterwards with everything around it.</summary>
-public sealed class TempCache : IDisposable
-{
-    readonly string? _old = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
-    /// <summary>The folder the test owns; the cache is under its "cache" folder.</summary>
-    public string root { get; } = Path.Combine(Path.GetTempPath(), $"zorbel-cache-test-{Environment.ProcessId}-{Guid.NewGuid():N}");
-    public string xdg => Path.Combine(root, "cache");
-
-    public TempCache()
-    {
-        Directory.CreateDirectory(xdg);
-        Environment.SetEnvironmentVariable("XDG_CACHE_HOME", xdg);
-    }
-
-    /// <summary>Every file under the test's folder that is not inside the package cache.</summary>
-    public List<string> FilesOutsideTheCache() =>
-        Directory.GetFiles(root, "*", SearchOption.AllDirectories)
-            .Where(f => !f.StartsWith(Packages.cacheFolder + Path.DirectorySeparatorChar, StringComparison.Ordinal)).ToList();
-
-    public List<string> CacheFiles() =>
-        Directory.Exists(Packages.cacheFolder) ? Directory.GetFiles(Packages.cacheFolder).Select(f => Path.GetFileName(f)).ToList() : [];
-
-    public void Dispose()
-    {
-        Environment.SetEnvironmentVariable("XDG_CACHE_HOME", _old);
-        try { Directory.Delete(root, recursive: true); } catch (IOException) { }
-    }
-}
-
 /// <summary>
 /// The more-games button of "Main" against a real HTTP server on this machine serving the
 /// packages PromoBuilder makes: downloads, the cache, later visits and runs, and packages that do
@@ -138,7 +109,7 @@ public sealed class MoreGamesButtonTests : IDisposable
         lock (_log) Assert.Empty(_log);
         Assert.Empty(_run!.Errors);
         Assert.Empty(_cache.FilesOutsideTheCache());
-        Assert.DoesNotContain(_cache.CacheFiles(), f => f.EndsWith(".part"));
+        Assert.DoesNotContain(_cache.CacheFiles(), f => f.EndsWith(".part", StringComparison.Ordinal));
     }
 
     void Press(GameObject go)
@@ -157,13 +128,13 @@ public sealed class MoreGamesButtonTests : IDisposable
         Settle();
         Assert.Equal(1, _server.Count(Assets));
         Assert.Equal(1, _server.Count(ScenePkg));
-        Assert.Equal(["/moregames/assets.pkg", "/moregames/scene.pkg"], _server.requests.Where(r => r.StartsWith("/moregames")).ToList());
+        Assert.Equal(["/moregames/assets.pkg", "/moregames/scene.pkg"], _server.requests.Where(r => r.StartsWith("/moregames", StringComparison.Ordinal)).ToList());
         Assert.Equal("MoreGames", Nav.BundlesceneName);
         Assert.False(Nav.myLoadedAssetBundle!.isScenePackage);
         Assert.True(Nav.assetBundle!.isScenePackage);
         Assert.Equal([Nav.myLoadedAssetBundle, Nav.assetBundle], Packages.loaded);
         AssertGrowsIn();
-        Assert.Equal(2, _cache.CacheFiles().Count(f => f.EndsWith(".pkg")));
+        Assert.Equal(2, _cache.CacheFiles().Count(f => f.EndsWith(".pkg", StringComparison.Ordinal)));
 
         Press(Button);
         Assert.Equal("MoreGames", _run!.Scene);
@@ -368,8 +339,8 @@ public sealed class MoreGamesButtonTests : IDisposable
     /// <summary>A package of the given kind with these files, every one listed in its manifest.</summary>
     static byte[] Pack(string kind, params (string name, string text)[] files)
     {
-        var scenes = files.Where(f => f.name.StartsWith("scenes/")).Select(f => f.name).ToArray();
-        var resources = files.Where(f => !f.name.StartsWith("scenes/")).Select(f => f.name).ToArray();
+        var scenes = files.Where(f => f.name.StartsWith("scenes/", StringComparison.Ordinal)).Select(f => f.name).ToArray();
+        var resources = files.Where(f => !f.name.StartsWith("scenes/", StringComparison.Ordinal)).Select(f => f.name).ToArray();
         var manifest = System.Text.Json.JsonSerializer.Serialize(new { format = 1, kind, scenes, resources });
         var ms = new MemoryStream();
         using (var zip = new ZipArchive(ms, ZipArchiveMode.Create, leaveOpen: true))
@@ -390,228 +361,5 @@ public sealed class MoreGamesButtonTests : IDisposable
         var ms = new MemoryStream();
         s.CopyTo(ms);
         return ms.ToArray();
-    }
-}
-
-/// <summary>
-/// The buttons of the more-games scene as PromoBuilder makes it: tiles and the rate button choose
-/// what "result_11" opens, the popup shows and hides, home goes back to "Main".
-/// </summary>
-public sealed class MoreGamesScriptTests : IDisposable
-{
-    readonly RecordingOpener _opener = new();
-    readonly GameRun _run;
-    static readonly string SceneText = SceneOfThePackage();
-
-    public MoreGamesScriptTests()
-    {
-        Platform.Reset();
-        Platform.linkOpener = _opener;
-        ParentalGate.isOn = false;   // as without the grown-ups' check (GateTests has the scene with it)
-        _run = new GameRun();
-    }
-
-    public void Dispose()
-    {
-        _run.Dispose();
-        Platform.Reset();
-        ParentalGate.isOn = Settings.parentalGate;
-    }
-
-    /// <summary>The scene inside the more-games package as the maker's site serves it.</summary>
-    internal static string PackagedScene => SceneText;
-
-    static string SceneOfThePackage()
-    {
-        var pkg = Site.Build("http://127.0.0.1:1")[MoreGames.ScenePath];
-        using var zip = new ZipArchive(new MemoryStream(pkg));
-        using var r = new StreamReader(zip.GetEntry("scenes/MoreGames.json")!.Open());
-        return r.ReadToEnd();
-    }
-
-    void Open(string? renameTile = null)
-    {
-        var text = renameTile == null ? SceneText : SceneText.Replace("\"com.vorlane.animals\"", System.Text.Json.JsonSerializer.Serialize(renameTile));
-        _run.World.content.AddScene("MoreGamesTest", text);
-        _run.Host.Load("MoreGamesTest");
-        _run.Step();
-    }
-
-    Vector3 PopupScale => _run.Find("MoreGames_nav_menu").transform.localScale;
-    string OpenUrl => _run.Find("result_11").GetComponent<MoreGamesScript>()!.OpenUrl;
-
-    void Press(string name)
-    {
-        var at = _run.Find(name).transform.position;
-        _run.Host.PressWorld(at + new Vector3(0.05f, -0.05f, 0));
-        _run.Step();
-        _run.Host.ReleaseWorld(at);
-        _run.Step();
-    }
-
-    const string Store = "https://play.google.com/store/apps/details?id=";
-
-    [Theory]
-    [InlineData(new[] { "com.vorlane.trains", "result_11" }, new[] { Store + "com.vorlane.trains" }, 0f)]
-    [InlineData(new[] { "com.vorlane.music", "result_9", "com.vorlane.shapes", "result_11" }, new[] { Store + "com.vorlane.shapes" }, 0f)]
-    [InlineData(new[] { "btnRate", "result_11" }, new[] { Store + "com.vorlane.zorbel" }, 0f)]
-    [InlineData(new[] { "com.vorlane.colors" }, new string[0], 45f)]
-    [InlineData(new[] { "com.vorlane.colors", "result_15", "com.vorlane.trains", "result_15" }, new string[0], 0f)]
-    [InlineData(new[] { "btnRate", "result_9" }, new string[0], 0f)]
-    public void Presses_open_the_chosen_store_page_and_show_or_hide_the_popup(string[] presses, string[] opened, float popup)
-    {
-        Open();
-        Assert.Equal(Vector3.Zero, PopupScale);
-        foreach (var p in presses) Press(p);
-        Assert.Equal(opened, _opener.Opened);
-        Assert.Equal(new Vector3(popup), PopupScale);
-        Assert.Empty(_run.Errors);
-    }
-
-    [Fact]
-    public void Result_11_before_any_choice_opens_the_store_link_alone()
-    {
-        // This scene opens its popup only through a choice; a scene could show it from the start.
-        Open();
-        _run.Find("MoreGames_nav_menu").transform.localScale = new Vector3(45f);
-        Press("result_11");
-        Assert.Equal([Store], _opener.Opened);
-        Assert.Equal(Vector3.Zero, PopupScale);
-    }
-
-    [Theory]
-    [InlineData("result_9")]
-    [InlineData("result_15")]
-    public void Closing_the_popup_keeps_the_chosen_identifier(string close)
-    {
-        Open();
-        Press("com.vorlane.animals");
-        Assert.Equal("com.vorlane.animals", OpenUrl);
-        Press(close);
-        Assert.Equal(Vector3.Zero, PopupScale);
-        Assert.Equal("com.vorlane.animals", OpenUrl);
-        Press("result_11");                               // hidden: scale 0 leaves nothing to press
-        Assert.Empty(_opener.Opened);
-        Press("btnRate");
-        Press("result_11");
-        Assert.Equal([Store + "com.vorlane.zorbel"], _opener.Opened);
-    }
-
-    [Theory]
-    [InlineData("evil;rm -rf ~")]
-    [InlineData("javascript:x")]
-    [InlineData("com.vorlane.trains&referrer=x")]
-    [InlineData("..")]
-    [InlineData("noDotAtAll")]
-    public void A_tile_whose_name_is_not_a_package_identifier_opens_nothing(string name)
-    {
-        Open(renameTile: name);
-        Press(name);
-        Assert.Equal(new Vector3(45f), PopupScale);
-        Press("result_11");
-        Assert.Empty(_opener.Opened);
-        Assert.Equal(Vector3.Zero, PopupScale);
-    }
-
-    [Fact]
-    public void The_home_button_goes_back_to_the_menu()
-    {
-        Open();
-        Press("MoreGames_home_green");
-        Assert.Equal("Main", _run.Scene);
-    }
-
-    [Fact]
-    public void The_tiles_are_the_makers_other_titles_from_the_settings()
-    {
-        Open();
-        foreach (var (_, package) in Settings.otherTitles)
-            Assert.NotNull(_run.Find(package).GetComponent<MoreGamesScript>());
-        Assert.True(MoreGamesScript.IsPackageIdentifier(Platform.AppPackageIdentifier));
-    }
-}
-
-/// <summary>Package files checked before anything is unpacked: unsafe names, links and broken promises each "do not open".</summary>
-public sealed class PackageFileTests : IDisposable
-{
-    readonly TempCache _dir = new();
-
-    public void Dispose() => _dir.Dispose();
-
-    static byte[] Zip(Action<ZipArchive> fill)
-    {
-        var ms = new MemoryStream();
-        using (var zip = new ZipArchive(ms, ZipArchiveMode.Create, leaveOpen: true)) fill(zip);
-        return ms.ToArray();
-    }
-
-    static void Add(ZipArchive zip, string name, string text, int? unixMode = null)
-    {
-        var e = zip.CreateEntry(name);
-        if (unixMode is { } m) e.ExternalAttributes = m << 16;
-        using var s = e.Open();
-        s.Write(Encoding.UTF8.GetBytes(text));
-    }
-
-    static string Manifest(string kind, string[] scenes, string[] resources) =>
-        System.Text.Json.JsonSerializer.Serialize(new { format = 1, kind, scenes, resources });
-
-    const string Scene = """{ "objects": [ { "name": "Main Camera", "components": [ { "type": "Camera" } ] } ] }""";
-
-    public static IEnumerable<object[]> Cases() => new[]
-    {
-        new object[] { "a good scene package", null! },
-        new object[] { "a drive letter", "unsafe path" },
-        new object[] { "a backslash", "unsafe path" },
-        new object[] { "a dot segment", "unsafe path" },
-        new object[] { "a symbolic link", "link" },
-        new object[] { "1001 entries", "entries" },
-        new object[] { "a file the manifest does not list", "not listed" },
-        new object[] { "a listed file that is missing", "missing" },
-        new object[] { "format 2", "format" },
-        new object[] { "an assets package holding a scene", "assets package with scenes" },
-        new object[] { "a scene path outside scenes/", "scenes/NAME.json" },
-        new object[] { "a resource of another type", "resource path" },
-    };
-
-    [Theory]
-    [MemberData(nameof(Cases))]
-    public void A_package_opens_only_when_every_entry_is_plain_and_listed(string what, string? refusal)
-    {
-        byte[] bytes = Zip(zip =>
-        {
-            string[] scenes = ["scenes/Extra.json"], resources = [];
-            string kind = "scenes";
-            switch (what)
-            {
-                case "a drive letter": Add(zip, "C:/evil.png", "x"); resources = ["C:/evil.png"]; break;
-                case "a backslash": Add(zip, "resources\\..\\..\\evil.png", "x"); break;
-                case "a dot segment": Add(zip, "resources/./x.png", "x"); break;
-                case "a symbolic link": Add(zip, "resources/link.png", "/etc/passwd", unixMode: 0xA1FF); resources = ["resources/link.png"]; break;
-                case "1001 entries": for (int i = 0; i < 1000; i++) Add(zip, $"resources/f{i}.wav", "RIFF"); break;
-                case "a file the manifest does not list": Add(zip, "resources/extra.wav", "RIFF0000WAVE"); break;
-                case "a listed file that is missing": resources = ["resources/gone.png"]; break;
-                case "an assets package holding a scene": kind = "assets"; break;
-                case "a scene path outside scenes/": Add(zip, "other/Extra.json", Scene); scenes = ["scenes/Extra.json", "other/Extra.json"]; break;
-                case "a resource of another type": Add(zip, "resources/run.sh", "#!/bin/sh"); resources = ["resources/run.sh"]; break;
-            }
-            Add(zip, "scenes/Extra.json", Scene);
-            var manifest = Manifest(kind, scenes, resources);
-            if (what == "format 2") manifest = manifest.Replace("\"format\":1", "\"format\":2");
-            Add(zip, "manifest.json", manifest);
-        });
-        var file = Path.Combine(_dir.xdg, "p.pkg");
-        File.WriteAllBytes(file, bytes);
-        var unpacked = Path.Combine(_dir.xdg, "p.d");
-        if (refusal == null)
-        {
-            var p = PackageReader.Open(file, "http://x/p.pkg", 1, unpacked, _ => false);
-            Assert.Equal(["scenes/Extra.json"], p.scenePaths);
-            return;
-        }
-        var e = Assert.Throws<PackageFormatException>(() => PackageReader.Open(file, "http://x/p.pkg", 1, unpacked, _ => false));
-        Assert.Contains(refusal, e.Message);
-        Assert.False(Directory.Exists(unpacked));
-        Assert.Equal([file], Directory.GetFiles(_dir.root, "*", SearchOption.AllDirectories));
     }
 }
