@@ -61,10 +61,10 @@ if [ ! -f "$game_root/src/Game/bin/Release/net10.0/Zorbel.dll" ]; then
   exit 1
 fi
 
-echo "real-window play-through (about two minutes); pictures, recording and log in tests/Window.Tests/out/"
+echo "real-window tests (about ten minutes); pictures, recording and log in tests/Window.Tests/out/"
 export ZORBEL_REFRESH_REFERENCES=$refresh
 status=0
-timeout 600 dotnet test tests/Window.Tests -c Release -nologo -v q --logger "console;verbosity=normal" || status=$?
+timeout 1800 dotnet test tests/Window.Tests -c Release -nologo -v q --logger "console;verbosity=normal" || status=$?
 if [ "$refresh" = 1 ] && [ -d tests/Window.Tests/out/review ]; then
   echo "review the refreshed references (old | new | differences): tests/Window.Tests/out/review/"
 fi

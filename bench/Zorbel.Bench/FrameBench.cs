@@ -4,19 +4,12 @@ using Zorbel.Engine;
 
 namespace Zorbel.Bench;
 
-/// <summary>A per-frame component that does a little work, like a game script.</summary>
-public sealed class Spinner : Behaviour
-{
-    public float speed = 30f;
-    protected override void Update() => transform.localRotation += speed * Time.deltaTime;
-}
-
 /// <summary>Headless frame cost and allocation for 1,000 sprites with 100 per-frame components.</summary>
 public sealed class FrameBench : IBenchmark
 {
     public string Name => "frame";
 
-    public bool Run(TextWriter o)
+    public bool Run(TextWriter output)
     {
         using var host = new HeadlessHost(content: new ContentStore(Path.GetTempPath()), audio: new AudioSystem(silent: true), componentAssemblies: typeof(FrameBench).Assembly);
         var cam = new GameObject("Main Camera");
@@ -48,9 +41,9 @@ public sealed class FrameBench : IBenchmark
         sw.Stop();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         double us = sw.Elapsed.TotalMilliseconds * 1000 / frames;
-        o.WriteLine($"1000 sprites, 100 components: {us:F1} µs per frame (update + draw order), {bytes / (double)frames:F1} bytes allocated per steady frame");
+        output.WriteLine($"1000 sprites, 100 components: {us:F1} µs per frame (update + draw order), {bytes / (double)frames:F1} bytes allocated per steady frame");
         bool ok = bytes == 0;
-        o.WriteLine(ok ? "goal met: 0 bytes per steady frame" : "GOAL MISSED: steady frames allocate");
+        output.WriteLine(ok ? "goal met: 0 bytes per steady frame" : "GOAL MISSED: steady frames allocate");
         return ok;
     }
 }

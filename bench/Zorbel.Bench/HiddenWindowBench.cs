@@ -18,14 +18,14 @@ public sealed class HiddenWindowBench : IBenchmark
     const double Goal = 5.0;
     static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
-    public bool Run(TextWriter o)
+    public bool Run(TextWriter output)
     {
         string? root = RepositoryRoot();
-        if (root == null) { o.WriteLine("skipped: no repository around the benchmark"); return true; }
+        if (root == null) { output.WriteLine("skipped: no repository around the benchmark"); return true; }
         foreach (var tool in new[] { "Xvfb", "xdotool" })
-            if (!OnPath(tool)) { o.WriteLine($"skipped: {tool} is not installed (Debian: xvfb xdotool)"); return true; }
+            if (!OnPath(tool)) { output.WriteLine($"skipped: {tool} is not installed (Debian: xvfb xdotool)"); return true; }
         var (code, text) = Shell("dotnet", ["build", "src/Game", "-c", "Release", "-nologo", "-v", "q"], root, null, 280);
-        if (code != 0) { o.WriteLine($"could not build the game:\n{text}"); return false; }
+        if (code != 0) { output.WriteLine($"could not build the game:\n{text}"); return false; }
         string dll = Path.Combine(root, "src", "Game", "bin", "Release", "net10.0", "Zorbel.dll");
 
         int n = 80;
@@ -63,7 +63,7 @@ public sealed class HiddenWindowBench : IBenchmark
                     id = c == 0 ? t.Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault()?.Trim() : null;
                     if (id == null) Thread.Sleep(100);
                 }
-                if (id == null) { o.WriteLine("the game's window never appeared: " + log); return false; }
+                if (id == null) { output.WriteLine("the game's window never appeared: " + log); return false; }
                 var clock = Stopwatch.StartNew();
                 Thread.Sleep(12_000); // splash and title: the menu stands, its music playing
                 double shownCpu = Cpu(game, 5);
@@ -98,13 +98,13 @@ public sealed class HiddenWindowBench : IBenchmark
                 bool cpuMet = hiddenCpu < Goal;
                 bool quiet = hiddenRms < shownRms / 30 || hiddenRms < 1e-4;
                 bool resumed = backRms > shownRms / 4;
-                o.WriteLine("| figure | goal | measured | verdict |");
-                o.WriteLine("|---|---|---|---|");
-                o.WriteLine(FormattableString.Invariant($"| CPU, menu shown (5 s) | – | {shownCpu:F1} % | – |"));
-                o.WriteLine(FormattableString.Invariant($"| CPU, window unmapped (10 s) | < {Goal:F0} % | {hiddenCpu:F1} % | {(cpuMet ? "met" : "MISSED")} |"));
-                o.WriteLine(FormattableString.Invariant($"| CPU, shown again (4 s) | – | {backCpu:F1} % | – |"));
-                o.WriteLine($"| music: shown / hidden / shown again | silent while hidden, back after | {Db(shownRms)} / {Db(hiddenRms)} / {Db(backRms)} | {(quiet && resumed ? "met" : "MISSED")} |");
-                o.WriteLine($"| the game through it all | alive | {(alive ? "alive" : "exited " + game.ExitCode)} | {(alive ? "met" : "MISSED")} |");
+                output.WriteLine("| figure | goal | measured | verdict |");
+                output.WriteLine("|---|---|---|---|");
+                output.WriteLine(FormattableString.Invariant($"| CPU, menu shown (5 s) | – | {shownCpu:F1} % | – |"));
+                output.WriteLine(FormattableString.Invariant($"| CPU, window unmapped (10 s) | < {Goal:F0} % | {hiddenCpu:F1} % | {(cpuMet ? "met" : "MISSED")} |"));
+                output.WriteLine(FormattableString.Invariant($"| CPU, shown again (4 s) | – | {backCpu:F1} % | – |"));
+                output.WriteLine($"| music: shown / hidden / shown again | silent while hidden, back after | {Db(shownRms)} / {Db(hiddenRms)} / {Db(backRms)} | {(quiet && resumed ? "met" : "MISSED")} |");
+                output.WriteLine($"| the game through it all | alive | {(alive ? "alive" : "exited " + game.ExitCode)} | {(alive ? "met" : "MISSED")} |");
                 return cpuMet && quiet && resumed && alive;
             }
             finally
@@ -139,41 +139,13 @@ public sealed class HiddenWindowBench : IBenchmark
     static (int rate, float[] samples) ReadWav(string path)
     {
         var b = File.ReadAllBytes(path);
-        int channels = 1, rate = 44100, bits = 16, format = 1;
-        int at = 12;
-        while (at + 8 <= b.Length)
+        if (b.Length < 12) return (44100, []);
+        try
         {
-            var id = Encoding.ASCII.GetString(b, at, 4);
-            int size = BitConverter.ToInt32(b, at + 4);
-            if (id == "fmt ")
-            {
-                format = BitConverter.ToUInt16(b, at + 8);
-                channels = BitConverter.ToUInt16(b, at + 10);
-                rate = BitConverter.ToInt32(b, at + 12);
-                bits = BitConverter.ToUInt16(b, at + 22);
-                if (format == 0xFFFE) format = BitConverter.ToUInt16(b, at + 32);
-            }
-            else if (id == "data")
-            {
-                int start = at + 8;
-                int bytes = b.Length - start; // the writer may not have closed the file yet
-                int frame = channels * bits / 8;
-                var s = new float[bytes / frame];
-                for (int i = 0; i < s.Length; i++)
-                {
-                    float sum = 0;
-                    for (int c = 0; c < channels; c++)
-                    {
-                        int o = start + i * frame + c * bits / 8;
-                        sum += format == 3 ? BitConverter.ToSingle(b, o) : BitConverter.ToInt16(b, o) / 32768f;
-                    }
-                    s[i] = sum / channels;
-                }
-                return (rate, s);
-            }
-            at += 8 + size + (size & 1);
+            var info = Zorbel.Testing.Wav.Read(b, path);
+            return (info.rate, Zorbel.Testing.Wav.Samples(b, info, info.dataToEnd)); // the writer may not have closed the file yet
         }
-        return (rate, []);
+        catch (InvalidDataException) { return (44100, []); } // no samples written yet
     }
 
     static (int code, string text) Shell(string file, string[] args, string? dir, Dictionary<string, string>? env, int timeoutSeconds)

@@ -2,13 +2,6 @@ using System.Reflection;
 
 namespace Zorbel.Bench;
 
-/// <summary>A benchmark: prints its own measurements; returns false if a goal was missed.</summary>
-public interface IBenchmark
-{
-    string Name { get; }
-    bool Run(TextWriter output);
-}
-
 /// <summary>Runs every benchmark of this assembly, or those whose names are given (--pairs N: pairs of the window benchmark).</summary>
 public static class Program
 {

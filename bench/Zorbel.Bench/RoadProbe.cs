@@ -9,6 +9,7 @@ using Zorbel.Engine;
 /// own Main: reports the first frames, then rides along the whole road in the game's own world
 /// and reports what it measured on the output, one line per figure.
 /// </summary>
+#pragma warning disable CA1050 // .NET finds a startup hook by this exact name, outside any namespace
 public static class StartupHook
 {
     public static void Initialize()

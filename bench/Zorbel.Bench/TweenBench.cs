@@ -44,11 +44,11 @@ public sealed class TweenBench : IBenchmark
                 case 4: Tween.MoveBy(go, new Vector3(-16, 0, 0)).Over(over).Ease(Ease.OutCubic).Loop(LoopMode.Loop); break;
                 case 5: Tween.ScaleTo(go, 20, 20).Over(over).Ease(Ease.OutSine).Loop(LoopMode.PingPong); break;
                 case 6:
-                    {
-                        var source = go.AddComponent<AudioSource>();
-                        Tween.AudioTo(source, 0, 1.5f).Over(over).Ease(Ease.Linear).Loop(LoopMode.PingPong);
-                        break;
-                    }
+                {
+                    var source = go.AddComponent<AudioSource>();
+                    Tween.AudioTo(source, 0, 1.5f).Over(over).Ease(Ease.Linear).Loop(LoopMode.PingPong);
+                    break;
+                }
                 default: Tween.MoveTo(go, y: -30).Over(1e6f).Ease(Ease.OutExpo).Then("kill"); break;
             }
         }

@@ -21,29 +21,29 @@ public sealed class WindowBench : IBenchmark
 
     static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
-    public bool Run(TextWriter o)
+    public bool Run(TextWriter output)
     {
         string? root = RepositoryRoot();
-        if (root == null) { o.WriteLine("skipped: no repository around the benchmark"); return true; }
+        if (root == null) { output.WriteLine("skipped: no repository around the benchmark"); return true; }
         foreach (var tool in new[] { "Xvfb", "xdotool" })
-            if (!OnPath(tool)) { o.WriteLine($"skipped: {tool} is not installed (Debian: xvfb xdotool)"); return true; }
+            if (!OnPath(tool)) { output.WriteLine($"skipped: {tool} is not installed (Debian: xvfb xdotool)"); return true; }
 
         // ZORBEL_GAME_ROOT=/path/to/another/checkout measures that one's game (built there first).
         string gameRoot = Environment.GetEnvironmentVariable("ZORBEL_GAME_ROOT") is { Length: > 0 } other ? Path.GetFullPath(other) : root;
-        o.WriteLine($"building the empty MonoGame window and the game in {gameRoot} (Release)");
+        output.WriteLine($"building the empty MonoGame window and the game in {gameRoot} (Release)");
         foreach (var (dir, project) in new[] { (root, "bench/EmptyWindow"), (gameRoot, "src/Game") })
         {
             var (code, text) = Shell("dotnet", ["build", project, "-c", "Release", "-nologo", "-v", "q"], dir, null, 280);
-            if (code != 0) { o.WriteLine($"could not build {project}:\n{text}"); return false; }
+            if (code != 0) { output.WriteLine($"could not build {project}:\n{text}"); return false; }
         }
         string emptyDll = Path.Combine(root, "bench", "EmptyWindow", "bin", "Release", "net10.0", "EmptyWindow.dll");
         string gameDll = Path.Combine(gameRoot, "src", "Game", "bin", "Release", "net10.0", "Zorbel.dll");
         root = gameRoot;
 
         using var display = Xvfb.Start();
-        if (display == null) { o.WriteLine("skipped: no virtual display could be started here"); return true; }
+        if (display == null) { output.WriteLine("skipped: no virtual display could be started here"); return true; }
         var work = Directory.CreateTempSubdirectory("zorbel-bench-");
-        o.WriteLine($"{pairs} interleaved pairs on display {display.name} (Xvfb 1280x720, LP_NUM_THREADS=1, OpenAL Soft's wave writer)");
+        output.WriteLine($"{pairs} interleaved pairs on display {display.name} (Xvfb 1280x720, LP_NUM_THREADS=1, OpenAL Soft's wave writer)");
         var empties = new List<Outcome>();
         var games = new List<Outcome>();
         try
@@ -54,25 +54,25 @@ public sealed class WindowBench : IBenchmark
                 if (i % 2 == 0) { empties.Add(RunEmpty(display, emptyDll, work.FullName)); games.Add(RunGame(display, gameDll, root, work.FullName)); }
                 else { games.Add(RunGame(display, gameDll, root, work.FullName)); empties.Add(RunEmpty(display, emptyDll, work.FullName)); }
                 var g = games[^1]; var e = empties[^1];
-                o.WriteLine(FormattableString.Invariant($"  pair {i + 1}: empty first frame {e.Get("first-frame-ms"):F0} ms, cpu {e.Get("idle-cpu"):F0} %, peak {e.Get("rss-peak-mb"):F0} MB | game first frame {g.Get("first-frame-ms"):F0} ms, with pictures {g.Get("scene-frame-ms"):F0} ms, menu cpu {g.Get("idle-cpu"):F0} %, peak {g.Get("rss-peak-mb"):F0} MB, {g.seconds:F0} s{(g.problem == null ? "" : ", " + g.problem)}"));
+                output.WriteLine(FormattableString.Invariant($"  pair {i + 1}: empty first frame {e.Get("first-frame-ms"):F0} ms, cpu {e.Get("idle-cpu"):F0} %, peak {e.Get("rss-peak-mb"):F0} MB | game first frame {g.Get("first-frame-ms"):F0} ms, with pictures {g.Get("scene-frame-ms"):F0} ms, menu cpu {g.Get("idle-cpu"):F0} %, peak {g.Get("rss-peak-mb"):F0} MB, {g.seconds:F0} s{(g.problem == null ? "" : ", " + g.problem)}"));
             }
         }
         finally { try { work.Delete(true); } catch (IOException) { } }
-        return Table(o, empties, games);
+        return Table(output, empties, games);
     }
 
     /// <summary>Prints the figures with their spread over the pairs and says, goal by goal, met or missed.</summary>
-    static bool Table(TextWriter o, List<Outcome> empties, List<Outcome> games)
+    static bool Table(TextWriter output, List<Outcome> empties, List<Outcome> games)
     {
         bool all = true;
-        o.WriteLine();
-        o.WriteLine("| figure | goal | empty window | Zorbel | verdict |");
-        o.WriteLine("|---|---|---|---|---|");
+        output.WriteLine();
+        output.WriteLine("| figure | goal | empty window | Zorbel | verdict |");
+        output.WriteLine("|---|---|---|---|---|");
         void Row(string figure, string goal, string empty, string game, bool? met)
         {
             string verdict = met == null ? "–" : met.Value ? "met" : "MISSED";
             if (met == false) all = false;
-            o.WriteLine($"| {figure} | {goal} | {empty} | {game} | {verdict} |");
+            output.WriteLine($"| {figure} | {goal} | {empty} | {game} | {verdict} |");
         }
         var ef = Values(empties, "first-frame-ms");
         var gf = Values(games, "first-frame-ms");
@@ -111,11 +111,11 @@ public sealed class WindowBench : IBenchmark
         }
         var fps = Values(games, "fps");
         Row("frames per second under the title", "60", "–", Spread(fps, "F1"), Median(fps) >= 58);
-        if (games.Count > 0 && games[^1].memory.Count > 0) o.WriteLine("memory at the end of each scene (last pair): " + string.Join(", ", games[^1].memory));
+        if (games.Count > 0 && games[^1].memory.Count > 0) output.WriteLine("memory at the end of each scene (last pair): " + string.Join(", ", games[^1].memory));
         var problems = games.Where(g => g.problem != null).Select(g => g.problem).ToList();
-        foreach (var p in problems) o.WriteLine("note: " + p);
-        o.WriteLine();
-        o.WriteLine("(median, with the lowest and highest value of the pairs in brackets; ratios taken pair by pair)");
+        foreach (var p in problems) output.WriteLine("note: " + p);
+        output.WriteLine();
+        output.WriteLine("(median, with the lowest and highest value of the pairs in brackets; ratios taken pair by pair)");
         return all;
     }
 

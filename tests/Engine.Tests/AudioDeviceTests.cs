@@ -210,39 +210,10 @@ public sealed class AudioDeviceTests : IDisposable
 
         public static Recording Read(string path)
         {
+            // The recording ends with the process: the header's size is not filled in.
             var bytes = File.ReadAllBytes(path);
-            int pos = 12, format = 0, channels = 0, bits = 0, rate = 0;
-            while (pos + 8 <= bytes.Length)
-            {
-                string id = System.Text.Encoding.ASCII.GetString(bytes, pos, 4);
-                uint size = BitConverter.ToUInt32(bytes, pos + 4);
-                int body = pos + 8;
-                if (id == "fmt ")
-                {
-                    format = BitConverter.ToUInt16(bytes, body);
-                    channels = BitConverter.ToUInt16(bytes, body + 2);
-                    rate = BitConverter.ToInt32(bytes, body + 4);
-                    bits = BitConverter.ToUInt16(bytes, body + 14);
-                    if (format == 0xFFFE) format = BitConverter.ToUInt16(bytes, body + 24);
-                }
-                else if (id == "data")
-                {
-                    // The recording ends with the process: the header's size is not filled in.
-                    int frameBytes = channels * bits / 8;
-                    int frames = (bytes.Length - body) / frameBytes;
-                    var s = new float[frames];
-                    for (int i = 0; i < frames; i++)
-                    {
-                        int at = body + i * frameBytes;
-                        s[i] = format == 3 && bits == 32 ? BitConverter.ToSingle(bytes, at)
-                             : bits == 16 ? BitConverter.ToInt16(bytes, at) / 32768f
-                             : throw new InvalidDataException($"recording format {format}/{bits} bits");
-                    }
-                    return new Recording { samples = s, rate = rate };
-                }
-                pos = body + (int)size + (int)(size & 1);
-            }
-            throw new InvalidDataException("no data in the recording");
+            var info = Zorbel.Testing.Wav.Read(bytes, "recording");
+            return new Recording { samples = Zorbel.Testing.Wav.Samples(bytes, info, info.dataToEnd, channel: 0, name: "recording"), rate = info.rate };
         }
 
         /// <summary>Stretches of sound separated by at least 40 ms of silence, in seconds.</summary>

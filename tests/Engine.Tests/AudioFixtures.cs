@@ -90,7 +90,7 @@ public sealed class AudioTestContent : IDisposable
         try
         {
             var p = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("sox",
-                ["-n", "-r", rate.ToString(), "-c", channels.ToString(), path, "synth", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture), "sine", hz.ToString(System.Globalization.CultureInfo.InvariantCulture), "vol", "0.5"])
+                ["-n", "-r", rate.ToString(System.Globalization.CultureInfo.InvariantCulture), "-c", channels.ToString(System.Globalization.CultureInfo.InvariantCulture), path, "synth", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture), "sine", hz.ToString(System.Globalization.CultureInfo.InvariantCulture), "vol", "0.5"])
             { RedirectStandardError = true, RedirectStandardOutput = true });
             if (p == null) return false;
             p.WaitForExit(20000);

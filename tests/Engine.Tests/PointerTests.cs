@@ -34,7 +34,7 @@ public class PointerTests
         w.Host.PressWorld(new Vector3(4, 0, 0));
         w.Host.Step();
         Assert.Equal(new[] { "down near", "up near", "down tie-high" },
-            Recorder.Journal.Where(e => e.StartsWith("down ") || e.StartsWith("up ")));
+            Recorder.Journal.Where(e => e.StartsWith("down ", StringComparison.Ordinal) || e.StartsWith("up ", StringComparison.Ordinal)));
     }
 
     [Fact]
@@ -51,7 +51,7 @@ public class PointerTests
         Recorder.Journal.Clear();
         w.Host.PressWorld(Vector3.Zero);
         w.Host.Step();
-        Assert.Equal(new[] { "down under" }, Recorder.Journal.Where(e => e.StartsWith("down")));
+        Assert.Equal(new[] { "down under" }, Recorder.Journal.Where(e => e.StartsWith("down", StringComparison.Ordinal)));
     }
 
     [Fact]
@@ -73,7 +73,7 @@ public class PointerTests
         w.Host.Step();
         w.Host.Step();
         Assert.Equal(new[] { "down piece", "drag piece", "drag piece", "up piece" },
-            Recorder.Journal.Where(e => !e.StartsWith("update") && !e.StartsWith("late")));
+            Recorder.Journal.Where(e => !e.StartsWith("update", StringComparison.Ordinal) && !e.StartsWith("late", StringComparison.Ordinal)));
     }
 
     [Theory]
@@ -96,7 +96,7 @@ public class PointerTests
         {
             Recorder.Journal.Clear();
             w.Host.Step();
-            frames.Add(string.Join(",", Recorder.Journal.Where(e => e.StartsWith("down ") || e.StartsWith("up ") || e.StartsWith("drag "))));
+            frames.Add(string.Join(",", Recorder.Journal.Where(e => e.StartsWith("down ", StringComparison.Ordinal) || e.StartsWith("up ", StringComparison.Ordinal) || e.StartsWith("drag ", StringComparison.Ordinal))));
         }
         // One press per frame; each release on the frame after its press; no drag in between.
         var expected = new List<string> { "down b" };

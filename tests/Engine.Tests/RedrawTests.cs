@@ -82,7 +82,7 @@ public sealed class RedrawTests : IDisposable
             "order" => () => _sprite.sortingOrder = 3,
             "material colour" => () => _sprite.material.color = new Color(1, 0, 0, 1),
             "deactivate" => () => _child.SetActive(false),
-            "activate" => () => { _child.SetActive(false); _host.Step(); _watch.Changed(w); _child.SetActive(true); },
+            "activate" => (() => { _child.SetActive(false); _host.Step(); _watch.Changed(w); _child.SetActive(true); }),
             "destroy" => () => GameObject.Destroy(_child),
             "new sprite" => () => new GameObject("coin").AddComponent<SpriteRenderer>().sprite = _sprite.sprite,
             "text" => () => _text.text = "bus",

@@ -382,7 +382,7 @@ public sealed class BannerServerTests : IDisposable
     static async Task Unsized(HttpContext ctx, byte[] start, int size, string type)
     {
         ctx.Response.ContentType = type;
-        var chunk = Encoding.ASCII.GetBytes(new string(type.StartsWith("text") ? '#' : '\0', 4096));
+        var chunk = Encoding.ASCII.GetBytes(new string(type.StartsWith("text", StringComparison.Ordinal) ? '#' : '\0', 4096));
         try
         {
             await ctx.Response.Body.WriteAsync(start, ctx.RequestAborted);

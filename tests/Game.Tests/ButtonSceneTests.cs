@@ -5,7 +5,7 @@ using Zorbel.Engine;
 namespace Zorbel.Tests;
 
 /// <summary>The menu buttons as they stand in the real scenes.</summary>
-public class ButtonSceneTests : IDisposable
+public sealed class ButtonSceneTests : IDisposable
 {
     readonly RecordingOpener _opener = new();
 
@@ -101,7 +101,7 @@ public class ButtonSceneTests : IDisposable
     }
 }
 
-public class AboutSceneTests : IDisposable
+public sealed class AboutSceneTests : IDisposable
 {
     readonly RecordingOpener _opener = new();
     public AboutSceneTests() { Platform.Reset(); Platform.linkOpener = _opener; ParentalGate.isOn = false; }

@@ -11,7 +11,7 @@ public sealed class RecordingOpener : ILinkOpener
     public void Open(string url) => Opened.Add(url);
 }
 
-public class ButtonTests : IDisposable
+public sealed class ButtonTests : IDisposable
 {
     readonly RecordingOpener _opener = new();
 

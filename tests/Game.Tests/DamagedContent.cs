@@ -16,7 +16,8 @@ public static class DamagedContent
 
     static readonly string Source = ContentStore.Locate().root;
 
-    [DllImport("libc", SetLastError = true)] static extern int link(string oldpath, string newpath);
+#pragma warning disable CA2101 // marshalled as UTF-8, which the rule does not know
+    [DllImport("libc", SetLastError = true)] static extern int link([MarshalAs(UnmanagedType.LPUTF8Str)] string oldpath, [MarshalAs(UnmanagedType.LPUTF8Str)] string newpath);
 
     /// <summary>A copy of the content folder in a new temporary folder; returns its content root.</summary>
     public static string Copy(bool withManifest)
@@ -60,19 +61,19 @@ public static class DamagedContent
             case Damage.OtherFormat:
             {
                 // Another kind of shipped file under this one's name.
-                var other = Path.Combine(Source, rel.EndsWith(".png") ? "resources/magic-chime-02.wav" : "resources/splash/vorlaneLogo.png");
+                var other = Path.Combine(Source, rel.EndsWith(".png", StringComparison.Ordinal) ? "resources/magic-chime-02.wav" : "resources/splash/vorlaneLogo.png");
                 File.Copy(other, file);
                 return;
             }
             case Damage.HugeSizeField:
-                if (rel.EndsWith(".json")) MakeHuge(root, rel);
-                else if (rel.EndsWith(".png")) File.WriteAllBytes(file, HugePng.Value);
+                if (rel.EndsWith(".json", StringComparison.Ordinal)) MakeHuge(root, rel);
+                else if (rel.EndsWith(".png", StringComparison.Ordinal)) File.WriteAllBytes(file, HugePng.Value);
                 else File.WriteAllBytes(file, HugeField(rel, original));
                 return;
             case Damage.OneHertz:
             {
                 var b = (byte[])original.Clone();
-                int fmt = FindChunk(b, "fmt ");
+                int fmt = Zorbel.Testing.Wav.FindChunk(b, "fmt ");
                 BitConverter.TryWriteBytes(b.AsSpan(fmt + 12), 1); // samples per second
                 BitConverter.TryWriteBytes(b.AsSpan(fmt + 16), 2); // bytes per second
                 File.WriteAllBytes(file, b);
@@ -85,21 +86,21 @@ public static class DamagedContent
     static byte[] HugeField(string rel, byte[] b)
     {
         b = (byte[])b.Clone();
-        if (rel.EndsWith(".wav"))
+        if (rel.EndsWith(".wav", StringComparison.Ordinal))
         {
-            int data = FindChunk(b, "data");
+            int data = Zorbel.Testing.Wav.FindChunk(b, "data");
             BitConverter.TryWriteBytes(b.AsSpan(data + 4), 0xFFFFFFF0u);
             BitConverter.TryWriteBytes(b.AsSpan(4), 0xFFFFFFF0u);
             return b;
         }
-        if (rel.EndsWith(".ogg"))
+        if (rel.EndsWith(".ogg", StringComparison.Ordinal))
         {
             // The last page's granule position (the stream's length in samples) at its largest.
             int last = LastIndexOf(b, "OggS"u8);
             BitConverter.TryWriteBytes(b.AsSpan(last + 6), long.MaxValue / 2);
             return b;
         }
-        if (rel.EndsWith(".ttf"))
+        if (rel.EndsWith(".ttf", StringComparison.Ordinal))
         {
             // The first table claims to run for 2 GB.
             System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(b.AsSpan(12 + 12), 0x7FFFFFFF);
@@ -170,17 +171,6 @@ public static class DamagedContent
         f.SetLength(1_300_000_000);
     }
 
-    static int FindChunk(byte[] b, string id)
-    {
-        var tag = System.Text.Encoding.ASCII.GetBytes(id);
-        for (int i = 12; i + 8 <= b.Length;)
-        {
-            if (b.AsSpan(i, 4).SequenceEqual(tag)) return i;
-            i += 8 + BitConverter.ToInt32(b, i + 4);
-        }
-        throw new InvalidDataException($"no {id} chunk");
-    }
-
     static int LastIndexOf(byte[] b, ReadOnlySpan<byte> what) => b.AsSpan().LastIndexOf(what);
 
     // ---- the child process ---------------------------------------------------------------------
@@ -200,7 +190,7 @@ public static class DamagedContent
         var stderr = p.StandardError.ReadToEndAsync();
         var stdout = p.StandardOutput.ReadToEnd();
         if (!p.WaitForExit(120_000)) { p.Kill(); throw new TimeoutException("the damaged-content run did not finish"); }
-        var line = stdout.Split('\n').LastOrDefault(l => l.StartsWith("REPORT "));
+        var line = stdout.Split('\n').LastOrDefault(l => l.StartsWith("REPORT ", StringComparison.Ordinal));
         if (line == null)
             return new Report("", [], 0, 0, -1, [], $"exit code {p.ExitCode}; stderr: {Tail(stderr.Result)}; stdout: {Tail(stdout)}");
         return JsonSerializer.Deserialize<Report>(line[7..])!;
@@ -287,7 +277,7 @@ public static class DamagedContent
     static long PeakBytes()
     {
         foreach (var l in File.ReadLines("/proc/self/status"))
-            if (l.StartsWith("VmHWM:")) return long.Parse(l.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1]) * 1024;
+            if (l.StartsWith("VmHWM:", StringComparison.Ordinal)) return long.Parse(l.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], System.Globalization.CultureInfo.InvariantCulture) * 1024;
         return Process.GetCurrentProcess().PeakWorkingSet64;
     }
 }

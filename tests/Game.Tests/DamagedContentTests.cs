@@ -95,7 +95,7 @@ public sealed class DamagedContentTests
             Check(r.peakBytes < MemoryCap, $"{what}: peak memory {r.peakBytes >> 20} MB");
             Check(r.longestFrameMs < FrameCapMs, $"{what}: frame {r.longestFrame} took {r.longestFrameMs:F0} ms");
 
-            bool isScene = rel.StartsWith("scenes/");
+            bool isScene = rel.StartsWith("scenes/", StringComparison.Ordinal);
             string scene = Path.GetFileNameWithoutExtension(rel);
             var naming = r.log.Where(l => l.Contains("content/" + rel)).ToList();
             var others = r.log.Except(naming).Where(l => !(isScene && l.Contains($"no scene named '{scene}'"))).ToList();
@@ -108,7 +108,7 @@ public sealed class DamagedContentTests
 
             if (isScene)
             {
-                Check(r.failedScenes.Any(f => f.StartsWith(scene + ":")), $"{what}: the scene is not reported as failed");
+                Check(r.failedScenes.Any(f => f.StartsWith(scene + ":", StringComparison.Ordinal)), $"{what}: the scene is not reported as failed");
                 Check(r.reached == (scene == "Start" ? "" : "Start"), $"{what}: reached '{r.reached}'");
             }
             else

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zorbel.Engine;
 using Xunit;
+using Zorbel.Testing;
 
 namespace Zorbel.Tests;
 
@@ -10,13 +11,12 @@ public class DriveTests
     readonly Xunit.Abstractions.ITestOutputHelper _out;
     public DriveTests(Xunit.Abstractions.ITestOutputHelper output) { _out = output; }
 
-    /// <summary>The road vehicles: every identifier from 1 to 34 but the four without a drive.</summary>
-    public static readonly string[] RoadVehicles =
-        Enumerable.Range(1, 34).Select(i => i.ToString()).Where(id => id is not ("5" or "14" or "15" or "17")).ToArray();
+    /// <summary>The road vehicles: those the catalogue gives a test drive.</summary>
+    public static readonly string[] RoadVehicles = VehicleFacts.driving.ToArray();
 
     public static IEnumerable<object[]> EveryRoadVehicle() => RoadVehicles.Select(id => new object[] { id });
 
-    static readonly string[] Horns = { "firetruck", "siren", "truck_horn1", "truck_horn2", "truck_horn3", "car_horn2" };
+    static readonly string[] Horns = VehicleFacts.horns.ToArray();
 
     /// <summary>A run with the drive scene loaded for a vehicle (null: none chosen) and its first frame done.</summary>
     static GameRun Drive(string? car, int seed = 1)
@@ -43,15 +43,16 @@ public class DriveTests
     // ---- set-up ----------------------------------------------------------------------------
 
     [Theory]
-    [InlineData("27", "firetruck")]
-    [InlineData("21", "siren")]
-    [InlineData("9", "truck_horn1")]
-    [InlineData("13", "truck_horn2")]
-    [InlineData("3", "truck_horn3")]
-    [InlineData("4", "car_horn2")]
-    [InlineData("34", "car_horn2")]
-    public void The_vehicle_sounds_its_own_horn_once_at_the_origin_at_volume_0_3(string car, string horn)
+    [InlineData("27")]
+    [InlineData("21")]
+    [InlineData("9")]
+    [InlineData("13")]
+    [InlineData("3")]
+    [InlineData("4")]
+    [InlineData("34")]
+    public void The_vehicle_sounds_its_own_horn_once_at_the_origin_at_volume_0_3(string car)
     {
+        var horn = VehicleFacts.HornOf(car);
         using var run = Drive(car);
         var horns = run.World.audio.playLog.Where(e => Horns.Contains(e.clip)).ToList();
         var only = Assert.Single(horns);
@@ -105,18 +106,15 @@ public class DriveTests
             Assert.NotSame(joints[0].connectedBody, joints[1].connectedBody);
             Assert.NotNull(run.Host.FindAny("CarBody" + id + "/Smoke")!.GetComponent<ParticleSystem>());
         }
-        foreach (var id in new[] { "5", "14", "15", "17" }) Assert.Null(run.Host.FindAny("CarBody" + id));
+        foreach (var id in VehicleFacts.notDriving) Assert.Null(run.Host.FindAny("CarBody" + id));
     }
 
     /// <summary>A car identifier with no body in the drive (the four that have no drive, or one
     /// that is no vehicle at all): the big truck drives, as when none was chosen.</summary>
+    public static IEnumerable<object[]> WithNoBody() => VehicleFacts.notDriving.Append("35").Append("").Select(id => new object[] { id });
+
     [Theory]
-    [InlineData("5")]
-    [InlineData("14")]
-    [InlineData("15")]
-    [InlineData("17")]
-    [InlineData("35")]
-    [InlineData("")]
+    [MemberData(nameof(WithNoBody))]
     public void A_vehicle_with_no_body_in_the_drive_gives_the_drive_of_the_big_truck(string car)
     {
         using var run = Drive(car);

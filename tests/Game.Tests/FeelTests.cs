@@ -70,10 +70,10 @@ public class FeelTests
             // what is drawn can be pressed, so it is pressed once it is in view).
             if (button == "next_word") { General.WordsCurrentWord = 1; run.Step(); run.Run(0.3f); }
             // A vehicle card is pressed on its own page.
-            if (button.StartsWith("car_"))
+            if (button.StartsWith("car_", StringComparison.Ordinal))
             {
                 var cube = run.Find("Cube").transform;
-                int onPage = (int.Parse(button[4..]) - 1) / 6;
+                int onPage = (int.Parse(button[4..], System.Globalization.CultureInfo.InvariantCulture) - 1) / 6;
                 cube.position = new Vector3(20f - 16f * onPage, cube.position.Y, cube.position.Z);
                 run.Step();
             }
@@ -112,7 +112,7 @@ public class FeelTests
                 case "Boy": Assert.Equal("Boy-Hello", go.GetComponent<Animator>()!.currentState); break;
                 case "rate": Assert.Single(opener.Opened); break;
             }
-            if (!button.StartsWith("car_") && button != "home") Assert.Equal(3, General.KidsScore);
+            if (!button.StartsWith("car_", StringComparison.Ordinal) && button != "home") Assert.Equal(3, General.KidsScore);
 
             if (loads == "")
             {

@@ -21,7 +21,7 @@ public sealed class GameRun : IDisposable
         ParentalGate.ResetForNewRun();
         Rng.Seed(seed);
         Log.ResetOnce();
-        _onLog = m => { if (m.StartsWith("[error]") || m.StartsWith("[fatal]")) Errors.Add(m); };
+        _onLog = m => { if (m.StartsWith("[error]", StringComparison.Ordinal) || m.StartsWith("[fatal]", StringComparison.Ordinal)) Errors.Add(m); };
         Log.Written += _onLog;
         Host = new HeadlessHost(width, height, audio: new AudioSystem(silent: true), componentAssemblies: typeof(General).Assembly);
         if (scene != null) Host.Load(scene);

@@ -10,7 +10,7 @@ namespace Zorbel.Tests;
 /// with the check on and off, a grown-up passing it, a toddler's random taps and sweeps never
 /// passing it, and every way of closing it.
 /// </summary>
-public class GateTests : IDisposable
+public sealed class GateTests : IDisposable
 {
     readonly RecordingOpener _opener = new();
     readonly ITestOutputHelper _out;
@@ -318,8 +318,10 @@ public class GateTests : IDisposable
                 float along = (float)rng.NextDouble(), inset = (float)rng.NextDouble() * 70f;
                 return rng.Next(4) switch
                 {
-                    0 => new(along * w, h - 1 - inset), 1 => new(along * w, inset),
-                    2 => new(inset, along * h), _ => new(w - 1 - inset, along * h),
+                    0 => new(along * w, h - 1 - inset),
+                    1 => new(along * w, inset),
+                    2 => new(inset, along * h),
+                    _ => new(w - 1 - inset, along * h),
                 };
             }
             return new((float)rng.NextDouble() * w, (float)rng.NextDouble() * h);
@@ -425,7 +427,7 @@ public class GateTests : IDisposable
         for (int i = 0; i < 8; i++) Tap(run, run.Find("sound_panel/effects_up").transform.position);
         Assert.Equal(1f, audio.effectsVolume);
         run.Step();
-        Assert.Equal(3, Enumerable.Range(1, 5).Count(i => run.Find("sound_panel/music_level_" + i).GetComponent<SpriteRenderer>()!.sprite?.name?.EndsWith("level_on") ?? false));
+        Assert.Equal(3, Enumerable.Range(1, 5).Count(i => run.Find("sound_panel/music_level_" + i).GetComponent<SpriteRenderer>()!.sprite?.name?.EndsWith("level_on", StringComparison.Ordinal) ?? false));
         // The volumes last for the run; the next visit asks again.
         run.Host.Load("Main"); run.Step();
         run.Host.Load("scene_about"); run.Step();

@@ -11,7 +11,7 @@ public sealed class SceneRequestRecorder : Behaviour
 
     protected override void LateUpdate()
     {
-        var pending = World.Current?.scenes.pendingScene;
+        var pending = world?.scenes.pendingScene;
         if (pending != null) requests.Add(pending);
     }
 
@@ -477,7 +477,7 @@ public class MenuTests
 
     // ---- car buttons ---------------------------------------------------------------------------
 
-    public static IEnumerable<object[]> CarIds() => Enumerable.Range(1, 34).Select(i => new object[] { i.ToString() });
+    public static IEnumerable<object[]> CarIds() => Enumerable.Range(1, 34).Select(i => new object[] { i.ToString(System.Globalization.CultureInfo.InvariantCulture) });
 
     [Theory]
     [MemberData(nameof(CarIds))]

@@ -138,7 +138,7 @@ public sealed class MoreGamesButtonTests : IDisposable
         lock (_log) Assert.Empty(_log);
         Assert.Empty(_run!.Errors);
         Assert.Empty(_cache.FilesOutsideTheCache());
-        Assert.DoesNotContain(_cache.CacheFiles(), f => f.EndsWith(".part"));
+        Assert.DoesNotContain(_cache.CacheFiles(), f => f.EndsWith(".part", StringComparison.Ordinal));
     }
 
     void Press(GameObject go)
@@ -157,13 +157,13 @@ public sealed class MoreGamesButtonTests : IDisposable
         Settle();
         Assert.Equal(1, _server.Count(Assets));
         Assert.Equal(1, _server.Count(ScenePkg));
-        Assert.Equal(["/moregames/assets.pkg", "/moregames/scene.pkg"], _server.requests.Where(r => r.StartsWith("/moregames")).ToList());
+        Assert.Equal(["/moregames/assets.pkg", "/moregames/scene.pkg"], _server.requests.Where(r => r.StartsWith("/moregames", StringComparison.Ordinal)).ToList());
         Assert.Equal("MoreGames", Nav.BundlesceneName);
         Assert.False(Nav.myLoadedAssetBundle!.isScenePackage);
         Assert.True(Nav.assetBundle!.isScenePackage);
         Assert.Equal([Nav.myLoadedAssetBundle, Nav.assetBundle], Packages.loaded);
         AssertGrowsIn();
-        Assert.Equal(2, _cache.CacheFiles().Count(f => f.EndsWith(".pkg")));
+        Assert.Equal(2, _cache.CacheFiles().Count(f => f.EndsWith(".pkg", StringComparison.Ordinal)));
 
         Press(Button);
         Assert.Equal("MoreGames", _run!.Scene);
@@ -368,8 +368,8 @@ public sealed class MoreGamesButtonTests : IDisposable
     /// <summary>A package of the given kind with these files, every one listed in its manifest.</summary>
     static byte[] Pack(string kind, params (string name, string text)[] files)
     {
-        var scenes = files.Where(f => f.name.StartsWith("scenes/")).Select(f => f.name).ToArray();
-        var resources = files.Where(f => !f.name.StartsWith("scenes/")).Select(f => f.name).ToArray();
+        var scenes = files.Where(f => f.name.StartsWith("scenes/", StringComparison.Ordinal)).Select(f => f.name).ToArray();
+        var resources = files.Where(f => !f.name.StartsWith("scenes/", StringComparison.Ordinal)).Select(f => f.name).ToArray();
         var manifest = System.Text.Json.JsonSerializer.Serialize(new { format = 1, kind, scenes, resources });
         var ms = new MemoryStream();
         using (var zip = new ZipArchive(ms, ZipArchiveMode.Create, leaveOpen: true))

@@ -400,16 +400,18 @@ public class PuzzleTests
     public sealed class SceneRequestProbe : Behaviour
     {
         public readonly List<string?> requests = new();
-        protected override void LateUpdate() => requests.Add(World.Current!.scenes.pendingScene);
+        protected override void LateUpdate() => requests.Add(world!.scenes.pendingScene);
     }
 
+    /// <summary>Two vehicles with a drive and every one without (from the catalogue): the wheel
+    /// stands in view only for a drive.</summary>
+    public static IEnumerable<object[]> HandOvers() =>
+        new[] { "9", "1" }.Concat(Zorbel.Testing.VehicleFacts.notDriving)
+            .Select(id => Zorbel.Testing.VehicleFacts.all.Single(v => v.id == id).drives
+                ? new object[] { id, -5f, "TestCar" } : new object[] { id, -10f, "Main" });
+
     [Theory]
-    [InlineData("9", -5f, "TestCar")]
-    [InlineData("1", -5f, "TestCar")]
-    [InlineData("5", -10f, "Main")]
-    [InlineData("14", -10f, "Main")]
-    [InlineData("15", -10f, "Main")]
-    [InlineData("17", -10f, "Main")]
+    [MemberData(nameof(HandOvers))]
     public void The_wheel_stands_by_vehicle_and_exactly_4_s_after_completion_the_next_frame_hands_over(string car, float wheelY, string next)
     {
         using var run = Start(car);
@@ -438,7 +440,7 @@ public class PuzzleTests
         else Assert.All(run.Errors, e => Assert.Contains($"there is no scene named '{next}'", e));
     }
 
-    public static IEnumerable<object[]> AllVehicles() => Enumerable.Range(1, 34).Select(n => new object[] { n.ToString() });
+    public static IEnumerable<object[]> AllVehicles() => Enumerable.Range(1, 34).Select(n => new object[] { n.ToString(System.Globalization.CultureInfo.InvariantCulture) });
 
     /// <summary>
     /// Every puzzle can be finished as a child would: each piece is pressed where it lies after the
@@ -483,7 +485,7 @@ public class PuzzleTests
         float picture = MathF.Min(height, width * 9f / 16f), k = picture / 720f;
         for (int n = 1; n <= 34; n++)
         {
-            string car = n.ToString();
+            string car = n.ToString(System.Globalization.CultureInfo.InvariantCulture);
             General.ActualCar = car;
             run.Host.Load("Puzzle");
             run.Run(1f);

@@ -9,7 +9,7 @@ namespace Zorbel.Tests;
 /// frame, presses on what the title covers, swipes past the ends of the menu, a pedal pumped
 /// during its fade, the music switched off.
 /// </summary>
-public class SmallHandsTests : IDisposable
+public sealed class SmallHandsTests : IDisposable
 {
     readonly RecordingOpener _opener = new();
 
@@ -261,7 +261,7 @@ public class SmallHandsTests : IDisposable
             case "swipe right":
             case "swipe left":
             {
-                float d = gesture.EndsWith("left") ? -0.4f : 0.4f;
+                float d = gesture.EndsWith("left", StringComparison.Ordinal) ? -0.4f : 0.4f;
                 var p = Vector3.Zero;
                 run.Host.PressWorld(p); run.Step();
                 for (int i = 0; i < 10; i++) { p.X += d; run.Host.MoveWorld(p); run.Step(); }

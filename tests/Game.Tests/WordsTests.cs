@@ -171,9 +171,9 @@ public class WordsTests
         Assert.False(t.GetComponent<BoxCollider2D>()!.enabled);
         Assert.Equal(1, General.WordsHits);
 
-        string sound = "letters/s_" + tile.Substring(0, 8);
+        string sound = string.Concat("letters/s_", tile.AsSpan(0, 8));
         Assert.Equal(sound, t.GetComponent<LettersScript>()!.soundLetter?.name);
-        var played = Assert.Single(run.World.audio.playLog, e => e.clip.StartsWith("letters/s_letter_"));
+        var played = Assert.Single(run.World.audio.playLog, e => e.clip.StartsWith("letters/s_letter_", StringComparison.Ordinal));
         Assert.Equal(sound, played.clip);
         Assert.Equal("point", played.kind);
 
@@ -233,7 +233,7 @@ public class WordsTests
         Assert.Null(unused.transform.parent);
         Assert.True(unused.GetComponent<BoxCollider2D>()!.enabled);
         Near(new Vector3(-5, 5, 0), Pos(run, "letter_b_1_shadow"));
-        Assert.DoesNotContain(run.World.audio.playLog, e => e.clip.StartsWith("letters/"));
+        Assert.DoesNotContain(run.World.audio.playLog, e => e.clip.StartsWith("letters/", StringComparison.Ordinal));
         // The unused tile touching a loose one places that one (and only that one).
         Carry(run, "letter_temp_5", Pos(run, "letter_l_3"));
         Assert.Equal(1, General.WordsHits);

@@ -150,8 +150,7 @@ public sealed class DamagedGameTests
         if (SkipReason() is string skip) { Note("skipped: " + skip); return; }
         using var copy = new GameCopy();
         var wav = copy.Read(Chime);
-        int fmt = 12;
-        while (System.Text.Encoding.ASCII.GetString(wav, fmt, 4) != "fmt ") fmt += 8 + BitConverter.ToInt32(wav, fmt + 4);
+        int fmt = Zorbel.Testing.Wav.FindChunk(wav, "fmt ");
         BitConverter.TryWriteBytes(wav.AsSpan(fmt + 12), 1);  // samples per second
         BitConverter.TryWriteBytes(wav.AsSpan(fmt + 16), 2);  // bytes per second
         copy.Replace(Chime, wav);
@@ -248,6 +247,7 @@ public sealed class DamagedGameTests
 
     // What a window manager does when the window's close button is clicked (Xvfb runs none):
     // a WM_DELETE_WINDOW client message to the window.
+#pragma warning disable CA2101 // marshalled as UTF-8, which the rule does not know
     [DllImport("libX11.so.6")] static extern IntPtr XOpenDisplay([MarshalAs(UnmanagedType.LPUTF8Str)] string name);
     [DllImport("libX11.so.6")] static extern int XCloseDisplay(IntPtr display);
     [DllImport("libX11.so.6")] static extern IntPtr XInternAtom(IntPtr display, [MarshalAs(UnmanagedType.LPUTF8Str)] string name, int onlyIfExists);
@@ -265,17 +265,17 @@ public sealed class DamagedGameTests
             // XClientMessageEvent: type, serial, send_event, display, window, message_type, format, data.
             Marshal.WriteInt32(ev, 0, 33);
             Marshal.WriteIntPtr(ev, 3 * IntPtr.Size, d);
-            Marshal.WriteIntPtr(ev, 4 * IntPtr.Size, (IntPtr)long.Parse(windowId));
+            Marshal.WriteIntPtr(ev, 4 * IntPtr.Size, (nint)long.Parse(windowId, System.Globalization.CultureInfo.InvariantCulture));
             Marshal.WriteIntPtr(ev, 5 * IntPtr.Size, XInternAtom(d, "WM_PROTOCOLS", 0));
             Marshal.WriteInt32(ev, 6 * IntPtr.Size, 32);
             Marshal.WriteIntPtr(ev, 7 * IntPtr.Size, XInternAtom(d, "WM_DELETE_WINDOW", 0));
-            XSendEvent(d, (IntPtr)long.Parse(windowId), 0, IntPtr.Zero, ev);
-            XFlush(d);
+            _ = XSendEvent(d, (nint)long.Parse(windowId, System.Globalization.CultureInfo.InvariantCulture), 0, IntPtr.Zero, ev);
+            _ = XFlush(d);
         }
         finally
         {
             Marshal.FreeHGlobal(ev);
-            XCloseDisplay(d);
+            _ = XCloseDisplay(d);
         }
     }
 }

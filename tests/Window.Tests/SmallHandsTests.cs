@@ -33,7 +33,7 @@ public sealed class SmallHandsTests
             s.Puzzle("17", drive: false);
             s.WheelAfterTheRocket();
         }
-        catch (RoadBlocked e) { s.verdicts.Fail(e.Message); }
+        catch (RoadBlockedException e) { s.verdicts.Fail(e.Message); }
         catch (Exception e) { s.verdicts.Fail($"the harness could not go on: {e.GetType().Name}: {e.Message}\n{e.StackTrace}"); }
         finally
         {
@@ -95,7 +95,7 @@ public sealed class SmallHandsSession : IDisposable
 
     void Alive(string step)
     {
-        if (!_game.alive) throw new RoadBlocked($"{step}: the game {_game.exitDescription}; last lines of {_game.logPath}:\n{_game.Tail()}");
+        if (!_game.alive) throw new RoadBlockedException($"{step}: the game {_game.exitDescription}; last lines of {_game.logPath}:\n{_game.Tail()}");
     }
 
     Sound Clip(string path)
@@ -134,7 +134,7 @@ public sealed class SmallHandsSession : IDisposable
     {
         var until = _game.now + 15;
         while (double.IsNaN(_game.audioOpenedAt) && _game.now < until) { Alive("start"); Thread.Sleep(20); }
-        if (double.IsNaN(_game.audioOpenedAt)) throw new RoadBlocked($"no sound device: the recording {_game.recordingPath} never appeared");
+        if (double.IsNaN(_game.audioOpenedAt)) throw new RoadBlockedException($"no sound device: the recording {_game.recordingPath} never appeared");
         // The splash's chime comes 0.6 s after it starts; "Main" with the title at 4 s, the title
         // loads "Main" again at 10 s; the menu is at rest a second later.
         _game.WaitUntil(_game.audioOpenedAt + 2.4);
@@ -152,7 +152,7 @@ public sealed class SmallHandsSession : IDisposable
         for (int presses = 0; presses <= 8; presses++)
         {
             using var plan = Menu();
-            var go = plan.host.FindAny("car_" + id) ?? throw new RoadBlocked($"menu: no button car_{id} in {plan.world.scenes.activeSceneName} ({plan.world.rootObjects.Count()} objects)");
+            var go = plan.host.FindAny("car_" + id) ?? throw new RoadBlockedException($"menu: no button car_{id} in {plan.world.scenes.activeSceneName} ({plan.world.rootObjects.Count} objects)");
             var b = plan.Bounds("car_" + id, margin: 0);
             if (b.x > 0 && b.y > 0 && b.x + b.width < _w && b.y + b.height < _h)
                 return plan.PressPoint("car_" + id);
@@ -165,7 +165,7 @@ public sealed class SmallHandsSession : IDisposable
             Note($"pressed \"next\" looking for vehicle {id}; the strip goes to {_menuPosition:F1}");
             _game.WaitUntil(_game.now + 1.0);
         }
-        throw new RoadBlocked($"menu: \"next\" never brings vehicle {id} into the window");
+        throw new RoadBlockedException($"menu: \"next\" never brings vehicle {id} into the window");
     }
 
     // ---------------------------------------------------------------- a puzzle
@@ -218,7 +218,7 @@ public sealed class SmallHandsSession : IDisposable
                     (goal[a], goal[b]) = (b, a);
                     swapped++;
                 }
-        if (id == "1" && swapped == 0) throw new RoadBlocked("puzzle 1: its wheels are not look-alikes in the scene");
+        if (id == "1" && swapped == 0) throw new RoadBlockedException("puzzle 1: its wheels are not look-alikes in the scene");
 
         var moves = new List<(int k, Gesture g, double holdAt)>();
         for (int i = 0; i < 5; i++)
@@ -228,7 +228,7 @@ public sealed class SmallHandsSession : IDisposable
             var from = plan.PressPoint(piece.name, 60);
             var spot = plan.Pixel(spots[goal[i]]);
             // 30 to 40 px off the spot, each piece in another direction.
-            double angle = (i * 137 + int.Parse(id) * 29) * Math.PI / 180;
+            double angle = (i * 137 + int.Parse(id, System.Globalization.CultureInfo.InvariantCulture) * 29) * Math.PI / 180;
             double off = 30 + 2.5 * i;
             var to = ((int)Math.Round(spot.x + off * Math.Cos(angle)), (int)Math.Round(spot.y + off * Math.Sin(angle)));
             var g = new Gesture().MoveTo(from.x, from.y).Pause(0.05).Down().Pause(0.05);
@@ -248,10 +248,10 @@ public sealed class SmallHandsSession : IDisposable
             var at = piece.transform.localPosition;
             var wanted = local[goal[i]];
             if (!parts.TargetHit || Vector3.Distance(at, wanted) > 1e-3f)
-                throw new RoadBlocked($"puzzle {id}: the headless replay of piece {i + 1} let go at {to}, {off:F1} px off its spot {spot}, leaves it at {at}, not in place at {wanted}");
+                throw new RoadBlockedException($"puzzle {id}: the headless replay of piece {i + 1} let go at {to}, {off:F1} px off its spot {spot}, leaves it at {at}, not in place at {wanted}");
             moves.Add((i + 1, g, holdAt));
         }
-        if (General.HighScore != 1) throw new RoadBlocked($"puzzle {id}: the headless replay does not complete it");
+        if (General.HighScore != 1) throw new RoadBlockedException($"puzzle {id}: the headless replay does not complete it");
 
         _game.WaitUntil(pressed + 1.3);
         double last = 0;
@@ -323,14 +323,14 @@ public sealed class SmallHandsSession : IDisposable
 
         using var plan = Planner.Open("TestCar", _w, _h, () => { General.LoadingScreen = false; General.ActualCar = "17"; });
         plan.Run(1.5);
-        if (General.ActualCar != "9") throw new RoadBlocked($"drive: after the rocket the headless drive is of vehicle {General.ActualCar}, not the big truck");
+        if (General.ActualCar != "9") throw new RoadBlockedException($"drive: after the rocket the headless drive is of vehicle {General.ActualCar}, not the big truck");
         var pedal = plan.Pixel("pedal");
         pedal = (pedal.x, pedal.y - (int)(0.8f * plan.world.mainCamera!.pixelsPerUnit));
-        if (plan.HitAt(pedal)?.GetComponent<TestCarScript>() == null) throw new RoadBlocked($"drive: a press at {pedal} does not reach the pedal");
+        if (plan.HitAt(pedal)?.GetComponent<TestCarScript>() == null) throw new RoadBlockedException($"drive: a press at {pedal} does not reach the pedal");
         plan.Replay(new Gesture().MoveTo(pedal.x, pedal.y).Down());
         double expected = 0;
         while (!General.FinishRace && expected < 90) { plan.Step(); expected += Planner.FrameTime; }
-        if (!General.FinishRace) throw new RoadBlocked("drive: headless, the big truck does not reach the finish");
+        if (!General.FinishRace) throw new RoadBlockedException("drive: headless, the big truck does not reach the finish");
 
         _game.WaitUntil(load + 1.5);
         Alive("pedal");
@@ -351,7 +351,7 @@ public sealed class SmallHandsSession : IDisposable
             heard = upTo;
         }
         _game.Play(new Gesture().Up());
-        if (double.IsNaN(finish)) throw new RoadBlocked($"drive: no cheer of the finish within {limit - t0:F0} s of holding the pedal (headless {expected:F1} s)");
+        if (double.IsNaN(finish)) throw new RoadBlockedException($"drive: no cheer of the finish within {limit - t0:F0} s of holding the pedal (headless {expected:F1} s)");
         Note($"finish: the cheer {finish - t0:F1} s after the pedal went down (headless {expected:F1} s)");
         if (Math.Abs(finish - t0 - expected) > 3 + expected * 0.15)
             verdicts.Fail($"drive: the finish came {finish - t0:F1} s after the pedal went down; headless it takes {expected:F1} s");
@@ -374,7 +374,7 @@ public sealed class SmallHandsSession : IDisposable
             var m = ClipFinder.Find(rec, opening, t, t + 0.1);
             if (m.score >= 0.45 && (starts.Count == 0 || m.time - starts[^1] > 0.08)) starts.Add(m.time);
         }
-        Note($"the finish cheer starts {starts.Count} time(s): at {string.Join(", ", starts.Select(x => x.ToString("F2")))} s");
+        Note($"the finish cheer starts {starts.Count} time(s): at {string.Join(", ", starts.Select(x => x.ToString("F2", System.Globalization.CultureInfo.InvariantCulture)))} s");
         if (starts.Count != 1) verdicts.Fail($"drive: the finish cheer starts {starts.Count} times, not once");
         _game.WaitUntil(finish + 5.5);
         Alive("back in the menu");

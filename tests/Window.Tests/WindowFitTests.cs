@@ -69,8 +69,8 @@ public sealed class WindowFitTests
             var text = Shell.Check("xwininfo", ["-id", game.windowId], display.Env());
             int Read(string label)
             {
-                var line = text.Split('\n').First(l => l.Trim().StartsWith(label));
-                return int.Parse(line[(line.IndexOf(':') + 1)..].Trim());
+                var line = text.Split('\n').First(l => l.Trim().StartsWith(label, StringComparison.Ordinal));
+                return int.Parse(line[(line.IndexOf(':') + 1)..].Trim(), System.Globalization.CultureInfo.InvariantCulture);
             }
             return (Read("Absolute upper-left X"), Read("Absolute upper-left Y"), Read("Width"), Read("Height"));
         }
@@ -79,14 +79,14 @@ public sealed class WindowFitTests
         {
             // Without a window manager the keyboard follows the pointer: it is put over the window first.
             var g = Placed();
-            Shell.Check("xdotool", ["mousemove", (g.x + g.width / 2).ToString(), (g.y + 10).ToString(), "key", key], display.Env());
+            Shell.Check("xdotool", ["mousemove", (g.x + g.width / 2).ToString(System.Globalization.CultureInfo.InvariantCulture), (g.y + 10).ToString(System.Globalization.CultureInfo.InvariantCulture), "key", key], display.Env());
         }
 
         /// <summary>A quick click: xdotool's own press and release, a millisecond apart.</summary>
         public void QuickClick((int x, int y) at)
         {
             var g = Placed();
-            Shell.Check("xdotool", ["mousemove", (g.x + at.x).ToString(), (g.y + at.y).ToString(), "click", "1"], display.Env());
+            Shell.Check("xdotool", ["mousemove", (g.x + at.x).ToString(System.Globalization.CultureInfo.InvariantCulture), (g.y + at.y).ToString(System.Globalization.CultureInfo.InvariantCulture), "click", "1"], display.Env());
         }
 
         /// <summary>Waits until the window has the given place and size.</summary>

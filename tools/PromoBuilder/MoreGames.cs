@@ -42,7 +42,9 @@ public static class MoreGames
 
     static string Manifest(string kind, IEnumerable<string> scenes, IEnumerable<string> resources) =>
         JsonSerializer.Serialize(new { format = 1, kind, scenes = scenes.ToArray(), resources = resources.ToArray() },
-            new JsonSerializerOptions { WriteIndented = true }) + "\n";
+            Indented) + "\n";
+
+    static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
 
     /// <summary>A zip with fixed times and attributes and its entries in name order, so the same files give the same bytes.</summary>
     static byte[] Zip(string manifest, IReadOnlyDictionary<string, byte[]> files)

@@ -1,16 +1,5 @@
 namespace Zorbel.Engine;
 
-/// <summary>One state of a frame animation.</summary>
-public sealed class AnimatorState
-{
-    public string name = "";
-    public Sprite[] frames = [];
-    public float fps = 12f;
-    public bool loop = true;
-    /// <summary>The state that follows when a non-looping state ends ("" stays on the last frame).</summary>
-    public string next = "";
-}
-
 /// <summary>
 /// Switches the SpriteRenderer of its object through the frames of named states. Enabling the
 /// animator starts <see cref="defaultState"/>; <see cref="Play"/> restarts a state from its
@@ -110,13 +99,13 @@ public sealed class Animator : Component, ITicking
 
     protected internal override void OnEnable()
     {
-        World.Current?.ticking.Add(this);
+        world?.ticking.Add(this);
         _renderer = GetComponent<SpriteRenderer>();
         var d = Find(defaultState);
         if (d != null) Enter(d, 0f);
     }
 
-    protected internal override void OnDisable() => World.Current?.ticking.Remove(this);
+    protected internal override void OnDisable() => world?.ticking.Remove(this);
 
     protected internal override void OnCloned(Component original)
     {

@@ -18,7 +18,7 @@ namespace Zorbel.Engine;
 /// thread (started when the clip loads in a window); a file that breaks a bound or does not
 /// decode is logged once, naming it.
 /// </summary>
-public sealed class AudioClip
+public sealed partial class AudioClip
 {
     /// <summary>Clips longer than this are streamed instead of decoded whole.</summary>
     public const float StreamAboveSeconds = 10f;
@@ -125,91 +125,6 @@ public sealed class AudioClip
             return clip;
         }
         return null;
-    }
-
-    // ---- header ------------------------------------------------------------------------------
-
-    readonly object _headerLock = new();
-
-    void ReadHeader()
-    {
-        if (_headerRead) return;
-        lock (_headerLock) ReadHeaderLocked();
-    }
-
-    void ReadHeaderLocked()
-    {
-        if (_headerRead) return;
-        try
-        {
-            if (_kind == Kind.Wav) ReadWavHeader();
-            else if (_kind == Kind.Ogg) ReadOggHeader();
-        }
-        catch (Exception e) { _bad = true; _why ??= $"has a header that cannot be read ({e.GetType().Name})"; }
-        if (!_bad && _kind != Kind.Memory)
-        {
-            if (_rate is < MinFileRate or > MaxFileRate) { _bad = true; _why = $"has a sample rate of {_rate} Hz ({MinFileRate}-{MaxFileRate} Hz are played)"; }
-            else if (_channels is not (1 or 2)) { _bad = true; _why = $"has {_channels} channels (one or two are played)"; }
-            else if (_frames < 0 || (double)_frames / _rate > MaxSeconds) { _bad = true; _why = $"declares {(double)_frames / _rate:F0} s of sound (at most {MaxSeconds:F0} s are played)"; }
-        }
-        if (_bad) { _frames = 0; _channels = 0; _rate = 0; Refuse(_why ?? "is not a sound that can be played"); }
-        _headerRead = true;
-    }
-
-    string? _why;
-
-    void ReadWavHeader()
-    {
-        using var s = File.OpenRead(file);
-        using var r = new BinaryReader(s);
-        s.Position = 12;
-        bool haveFormat = false;
-        while (s.Position + 8 <= s.Length)
-        {
-            var id = r.ReadBytes(4);
-            long size = r.ReadUInt32();
-            long body = s.Position;
-            if (id.AsSpan().SequenceEqual("fmt "u8))
-            {
-                int format = r.ReadUInt16();
-                _channels = r.ReadUInt16();
-                _rate = (int)r.ReadUInt32();
-                r.ReadUInt32(); r.ReadUInt16(); // byte rate, block align
-                int bits = r.ReadUInt16();
-                if (format == 0xFFFE && size >= 40)
-                {
-                    r.ReadUInt16(); r.ReadUInt16(); r.ReadUInt32(); // extension size, valid bits, channel mask
-                    format = r.ReadUInt16(); // first two bytes of the sub-format GUID: 1 is PCM
-                }
-                if (format != 1 || bits != 16) { _bad = true; _why = $"is not 16-bit PCM (format {format}, {bits} bits)"; return; }
-                if (_channels is not (1 or 2) || _rate <= 0) { _bad = true; _why = $"declares {_channels} channels at {_rate} Hz"; return; }
-                haveFormat = true;
-            }
-            else if (id.AsSpan().SequenceEqual("data"u8))
-            {
-                if (!haveFormat) { _bad = true; _why = "has its samples before their format"; return; }
-                long avail = s.Length - body;
-                // Writers that could not seek back leave the size at 0 or at its largest value.
-                _dataBytes = size == 0 || size == 0xFFFFFFFF || size > avail ? avail : size;
-                if (size > avail && size != 0xFFFFFFFF && _label.Length > 0)
-                    Log.Once("content|" + _label, $"[warn] content/{_label} holds {avail} bytes of sound where its header says {size}; what there is plays");
-                _dataOffset = body;
-                _frames = _dataBytes / (2 * _channels);
-                return;
-            }
-            s.Position = body + size + (size & 1);
-        }
-        _bad = true;
-        _why = "has no sound data";
-    }
-
-    void ReadOggHeader()
-    {
-        using var v = new VorbisReader(file);
-        _channels = v.Channels;
-        _rate = v.SampleRate;
-        _frames = v.TotalSamples;
-        if (_channels is not (1 or 2) || _rate <= 0 || _frames <= 0) { _bad = true; _why = $"declares {_channels} channels at {_rate} Hz, {_frames} samples"; }
     }
 
     // ---- decoding (real device only) -----------------------------------------------------------

@@ -46,6 +46,7 @@ public sealed class Sprite
             if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the file must hold an object");
             var pivot = defaults.Item1;
             float ppu = defaults.Item2;
+#pragma warning disable CA1507 // the sidecar's JSON keys, which happen to share names with locals
             if (root.TryGetProperty("pivot", out var p))
             {
                 if (p.ValueKind != JsonValueKind.Array || p.GetArrayLength() != 2) throw new FormatException("'pivot' must be two numbers");
@@ -54,6 +55,7 @@ public sealed class Sprite
                     throw new FormatException("'pivot' is out of range");
             }
             if (root.TryGetProperty("pixelsPerUnit", out var u))
+#pragma warning restore CA1507
             {
                 ppu = u.GetSingle();
                 if (!float.IsFinite(ppu) || ppu < 0.01f || ppu > 100000f) throw new FormatException("'pixelsPerUnit' is out of range");

@@ -2,24 +2,6 @@ using System.Collections;
 
 namespace Zorbel.Engine;
 
-/// <summary>Something a routine can wait for: resumes on the main thread once <see cref="isDone"/>.</summary>
-public interface IAsyncOperation
-{
-    bool isDone { get; }
-}
-
-/// <summary>An operation that can be dropped: a routine that stops while waiting on it cancels it.</summary>
-public interface ICancelableOperation : IAsyncOperation
-{
-    void Cancel();
-}
-
-/// <summary>Yield this to wait exactly one frame (yielding null does the same).</summary>
-public sealed class WaitForNextFrame
-{
-    public static readonly WaitForNextFrame Instance = new();
-}
-
 /// <summary>A resumable routine owned by a behaviour.</summary>
 public sealed class Coroutine
 {

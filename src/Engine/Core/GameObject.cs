@@ -13,6 +13,8 @@ public sealed class GameObject
     internal bool destroyQueued;
     internal bool keepOnLoad;
     internal long sequence;
+    /// <summary>The world this object was created in: its components reach their subsystems through it.</summary>
+    public World? world { get; }
 
     public Transform transform { get; }
 
@@ -29,11 +31,13 @@ public sealed class GameObject
     }
     public bool isAlive => !isDestroyed;
 
+    /// <summary>A new object in the running world (the one whose frame or scene load is under way).</summary>
     public GameObject(string name = "GameObject") : this(name, World.Current) { }
 
     internal GameObject(string name, World? world, bool addToWorld = true)
     {
         _name = name;
+        this.world = world;
         transform = new Transform();
         transform.Attach(this);
         components.Add(transform);
@@ -48,7 +52,7 @@ public sealed class GameObject
     {
         if (_activeSelf == value) return;
         _activeSelf = value;
-        World.Current?.HierarchyActivityChanged(this);
+        world?.HierarchyActivityChanged(this);
     }
 
     internal void SetActiveRaw(bool value) => _activeSelf = value;
@@ -61,7 +65,7 @@ public sealed class GameObject
             throw new ArgumentException($"{type.Name} cannot be added as a component");
         var c = (Component)Activator.CreateInstance(type)!;
         AttachNew(c);
-        World.Current?.ComponentAdded(c);
+        world?.ComponentAdded(c);
         return c;
     }
 
@@ -69,7 +73,7 @@ public sealed class GameObject
     internal void AttachNew(Component c)
     {
         c.Attach(this);
-        c.sequence = World.Current?.NextSequence() ?? 0;
+        c.sequence = world?.NextSequence() ?? 0;
         if (c is Behaviour b) b.callbacks = Behaviour.CallbacksOf(c.GetType());
         components.Add(c);
     }
@@ -106,7 +110,7 @@ public sealed class GameObject
         return null;
     }
 
-    internal void ParentChanged() => World.Current?.HierarchyActivityChanged(this);
+    internal void ParentChanged() => world?.HierarchyActivityChanged(this);
 
     public override string ToString() => _name;
 
@@ -114,15 +118,16 @@ public sealed class GameObject
 
     /// <summary>
     /// Finds an active object by exact name (the first in scene order), or by a path of names
-    /// ("CarBody9/Smoke") whose first part is an active object. None when nothing matches.
+    /// ("CarBody9/Smoke") whose first part is an active object, in the running world. None when
+    /// nothing matches.
     /// </summary>
     public static GameObject? Find(string nameOrPath) => World.Current?.Find(nameOrPath);
 
     /// <summary>Queues the object (with its children) for destruction at the end of the frame.</summary>
-    public static void Destroy(GameObject? go) { if (go != null) World.Current?.QueueDestroy(go); }
+    public static void Destroy(GameObject? go) => go?.world?.QueueDestroy(go);
 
     /// <summary>Queues a component for removal at the end of the frame.</summary>
-    public static void Destroy(Component? c) { if (c != null) World.Current?.QueueDestroy(c); }
+    public static void Destroy(Component? c) { if (c != null) c.world?.QueueDestroy(c); }
 
     /// <summary>Keeps the object's root alive through scene loads.</summary>
     public static void DontDestroyOnLoad(GameObject go) => go.transform.root.gameObject.keepOnLoad = true;
@@ -133,7 +138,7 @@ public sealed class GameObject
     /// </summary>
     public static GameObject Instantiate(GameObject original)
     {
-        var world = World.Current ?? throw new InvalidOperationException("no world is running");
+        var world = original.world ?? throw new InvalidOperationException("the object belongs to no world");
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var copy = CloneTree(original, world, map);
         copy.name = original.name + "(Clone)";

@@ -122,7 +122,7 @@ public sealed partial class Transform : Component
         for (var t = newParent; t != null; t = t._parent)
             if (t == this) throw new InvalidOperationException("cannot parent an object under itself");
         Vector3 wp = position; float wr = rotation; Vector3 ws = lossyScale;
-        var world = World.Current;
+        var world = gameObject.world;
         if (_parent != null) _parent.children.Remove(this);
         else world?.RemoveRoot(gameObject);
         _parent = newParent;

@@ -13,9 +13,10 @@ public sealed partial class WindowHost
 {
     static readonly long UploadBudgetTicks = Stopwatch.Frequency * 6 / 1000;
     static readonly long MaxHoldTicks = Stopwatch.Frequency / 2;
-    bool _checkingOnly, _holding;
+    bool _holding;
     int _missing;
     long _checkStartedAt, _holdingSince;
+    Action<Texture>? _checkReady;
 
     protected override bool BeginDraw()
     {
@@ -27,26 +28,10 @@ public sealed partial class WindowHost
     bool PicturesReady()
     {
         var w = _world;
-        if (_fault != null || w == null || _batch == null || w.screenWidth <= 0 || w.screenHeight <= 0) return true;
-        var cam = w.mainCamera;
-        if (cam == null) return true;
-        _vp = Camera.Viewport(w.screenWidth, w.screenHeight);
-        if (_vp.w <= 0) return true;
-        _pixelsPerUnit = _vp.h / (2f * cam.orthographicSize);
-        _cam = cam.transform.position;
-        w.SortRenderers(_drawList);
-        _checkingOnly = true;
+        if (_fault != null || w == null || _renderer == null || w.screenWidth <= 0 || w.screenHeight <= 0) return true;
         _missing = 0;
         _checkStartedAt = Stopwatch.GetTimestamp();
-        try
-        {
-            for (int i = FirstShown(_drawList); i < _drawList.Count; i++)
-            {
-                try { _drawList[i].Draw(this); }
-                catch (Exception e) { World.Report(_drawList[i], "Draw", e); }
-            }
-        }
-        finally { _checkingOnly = false; _drawList.Clear(); }
+        if (!_renderer.Check(w, _checkReady ??= CheckReady)) return true;
         long now = Stopwatch.GetTimestamp();
         if (_missing == 0 || (_holding && now - _holdingSince > MaxHoldTicks)) { _holding = false; return true; }
         if (!_holding) { _holding = true; _holdingSince = now; }

@@ -8,19 +8,18 @@ using XVector2 = Microsoft.Xna.Framework.Vector2;
 
 namespace Zorbel.Engine;
 
-/// <summary>The game in a desktop window: MonoGame drives the world's frames and draws it.</summary>
-public sealed partial class WindowHost : Game, IDrawContext, IApplicationHost
+/// <summary>The game in a desktop window: MonoGame drives the world's frames; the window, its input
+/// and the start-up live here, the drawing in <see cref="SceneRenderer"/>.</summary>
+public sealed partial class WindowHost : Game, IApplicationHost
 {
     readonly GraphicsDeviceManager _graphics;
     readonly string _firstScene;
     World? _world;
+    /// <summary>The batch of the fault card (the scene renderer has its own).</summary>
     SpriteBatch? _batch;
-    readonly List<Renderer> _drawList = new();
+    SceneRenderer? _renderer;
     bool _f11Down;
     volatile bool _escapeQueued, _escapeHeld;
-    (float x, float y, float w, float h) _vp;
-    float _pixelsPerUnit;
-    System.Numerics.Vector3 _cam;
     bool _firstFrameReported;
 
     /// <summary>Milliseconds from process start to the first drawn frame, once it has been drawn.</summary>
@@ -84,7 +83,7 @@ public sealed partial class WindowHost : Game, IDrawContext, IApplicationHost
     /// </summary>
     void SetUpWorld()
     {
-        _batch = new SpriteBatch(GraphicsDevice);
+        _renderer = new SceneRenderer(GraphicsDevice);
         var (content, audio) = _readAhead.GetAwaiter().GetResult();
         _world = new World(content, headless: false, audio);
         SyncScreenSize();
@@ -166,37 +165,14 @@ public sealed partial class WindowHost : Game, IDrawContext, IApplicationHost
     {
         if (DrawFault()) { base.Draw(gameTime); return; }
         var w = _world;
-        if (w == null || _batch == null)
+        if (w == null || _renderer == null)
         {
             if (!_firstFrameReported) DrawLaunchFrame(gameTime);
             return;
         }
         if (w.screenWidth <= 0 || w.screenHeight <= 0) return; // minimised
         Drawn();
-        var device = GraphicsDevice;
-        device.Clear(XColor.Black);
-        _vp = Camera.Viewport(w.screenWidth, w.screenHeight);
-        var cam = w.mainCamera;
-        if (cam != null && _vp.w > 0)
-        {
-            var cc = w.clearColor;
-            var old = device.Viewport;
-            device.Viewport = new Viewport((int)_vp.x, (int)(w.screenHeight - _vp.y - _vp.h), (int)_vp.w, (int)_vp.h);
-            device.Clear(new XColor(cc.r, cc.g, cc.b, 1f));
-            device.Viewport = old;
-            device.ScissorRectangle = new Rectangle((int)_vp.x, (int)(w.screenHeight - _vp.y - _vp.h), (int)_vp.w, (int)_vp.h);
-            _pixelsPerUnit = _vp.h / (2f * cam.orthographicSize);
-            _cam = cam.transform.position;
-            w.SortRenderers(_drawList);
-            _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, null, ScissorOn);
-            for (int i = FirstShown(_drawList); i < _drawList.Count; i++)
-            {
-                try { _drawList[i].Draw(this); }
-                catch (Exception e) { World.Report(_drawList[i], "Draw", e); }
-            }
-            _batch.End();
-            _drawList.Clear();
-        }
+        _renderer.Draw(w);
         base.Draw(gameTime);
         if (firstSceneFrameMs == null)
         {
@@ -231,73 +207,6 @@ public sealed partial class WindowHost : Game, IDrawContext, IApplicationHost
     public static double? firstSceneFrameMs { get; private set; }
     public static event Action? FirstSceneFrameDrawn;
     readonly TaskCompletionSource<Color> _launchColour = new(TaskCreationOptions.RunContinuationsAsynchronously);
-
-    static readonly RasterizerState ScissorOn = new() { ScissorTestEnable = true, CullMode = CullMode.None };
-
-    void IDrawContext.DrawSprite(Sprite sprite, System.Numerics.Vector3 position, float rotationDegrees, System.Numerics.Vector2 scale, Color tint, bool flipX, bool flipY)
-    {
-        var w = _world!;
-        // World to window pixels (top-left origin, y down).
-        float sx = _vp.x + _vp.w / 2f + (position.X - _cam.X) * _pixelsPerUnit;
-        float sy = w.screenHeight - (_vp.y + _vp.h / 2f + (position.Y - _cam.Y) * _pixelsPerUnit);
-        float k = _pixelsPerUnit / sprite.pixelsPerUnit;
-        if (OutsideView(sprite, sx, sy, scale, k)) return;
-        if (_checkingOnly) { CheckReady(sprite.texture); return; }
-        var tex = sprite.texture.Gpu(GraphicsDevice);
-        if (tex == null) return;
-        var effects = SpriteEffects.None;
-        if ((scale.X < 0) ^ flipX) effects |= SpriteEffects.FlipHorizontally;
-        if ((scale.Y < 0) ^ flipY) effects |= SpriteEffects.FlipVertically;
-        var origin = new XVector2(sprite.pivot.X * tex.Width, (1f - sprite.pivot.Y) * tex.Height);
-        if ((effects & SpriteEffects.FlipHorizontally) != 0) origin.X = tex.Width - origin.X;
-        if ((effects & SpriteEffects.FlipVertically) != 0) origin.Y = tex.Height - origin.Y;
-        float a = Math.Clamp(tint.a, 0f, 1f);
-        var c = new XColor(Math.Clamp(tint.r, 0f, 1f) * a, Math.Clamp(tint.g, 0f, 1f) * a, Math.Clamp(tint.b, 0f, 1f) * a, a);
-        _batch!.Draw(tex, new XVector2(sx, sy), null, c, -rotationDegrees * MathF.PI / 180f, origin,
-            new XVector2(MathF.Abs(scale.X) * k, MathF.Abs(scale.Y) * k), effects, 0f);
-    }
-
-    readonly Dictionary<string, FontStashSharp.FontSystem?> _fonts = new();
-
-    FontStashSharp.FontSystem? Font(string name)
-    {
-        if (_fonts.TryGetValue(name, out var f)) return f;
-        f = null;
-        try
-        {
-            // Only a font that passed its checks reaches the rasteriser.
-            var checkedFont = _world!.content.Load<FontFile>(name);
-            if (checkedFont != null)
-            {
-                f = new FontStashSharp.FontSystem();
-                f.AddFont(checkedFont.data);
-            }
-        }
-        catch (Exception e) { f = null; Log.Once("font|" + name, $"[error] the font '{name}' could not be set up ({e.GetType().Name}); its text is not drawn"); }
-        _fonts[name] = f;
-        return f;
-    }
-
-    void IDrawContext.DrawText(TextRenderer text, System.Numerics.Vector3 position, float lineHeight, Color tint)
-    {
-        if (_checkingOnly) return;
-        var fs = Font(text.font);
-        if (fs == null) return;
-        int px = Math.Clamp((int)MathF.Round(lineHeight * _pixelsPerUnit), 4, 400);
-        var font = fs.GetFont(px);
-        var w = _world!;
-        float x0 = _vp.x + _vp.w / 2f + (position.X - _cam.X) * _pixelsPerUnit;
-        float y = w.screenHeight - (_vp.y + _vp.h / 2f + (position.Y - _cam.Y) * _pixelsPerUnit) - px / 2f;
-        float a = Math.Clamp(tint.a, 0f, 1f);
-        var c = new XColor(Math.Clamp(tint.r, 0f, 1f) * a, Math.Clamp(tint.g, 0f, 1f) * a, Math.Clamp(tint.b, 0f, 1f) * a, a);
-        foreach (var line in text.text.Split('\n'))
-        {
-            var size = font.MeasureString(line);
-            float x = text.alignment switch { TextAlignment.Left => x0, TextAlignment.Right => x0 - size.X, _ => x0 - size.X / 2f };
-            font.DrawText(_batch!, line, new XVector2(x, y), c);
-            y += px * (1f + text.lineSpacing);
-        }
-    }
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {

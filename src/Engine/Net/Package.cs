@@ -43,22 +43,6 @@ public sealed class Package
     public override string ToString() => $"{kind} package {address} v{version}";
 }
 
-/// <summary>A package that does not open: the message says why (for tests; the game says nothing).</summary>
-public sealed class PackageFormatException(string message) : Exception(message);
-
-/// <summary>
-/// The limits a package from the network keeps to, checked before anything is unpacked or read
-/// as a scene.
-/// </summary>
-public static class PackageLimits
-{
-    public const long MaxPackageBytes = 32L * 1024 * 1024;
-    public const int MaxEntries = 1000;
-    public const long MaxUnpackedBytes = 128L * 1024 * 1024;
-    public const int MaxRatio = 100;
-    public const int MaxManifestBytes = 256 * 1024;
-}
-
 /// <summary>Opens and checks a package file, and unpacks its resources.</summary>
 internal static class PackageReader
 {

@@ -203,7 +203,7 @@ public sealed partial class ParticleSystem : Renderer, ITicking
     protected internal override void OnEnable()
     {
         base.OnEnable();
-        World.Current?.ticking.Add(this);
+        world?.ticking.Add(this);
         if (playOnAwake && !_awakePlayed)
         {
             _awakePlayed = true;
@@ -214,7 +214,7 @@ public sealed partial class ParticleSystem : Renderer, ITicking
     protected internal override void OnDisable()
     {
         base.OnDisable();
-        World.Current?.ticking.Remove(this);
+        world?.ticking.Remove(this);
         Clear();
     }
 

@@ -2,9 +2,6 @@ using System.Numerics;
 
 namespace Zorbel.Engine;
 
-public enum RigidbodyType2D { Dynamic, Kinematic, Static }
-public enum ForceMode2D { Force, Impulse }
-
 /// <summary>
 /// A 2D rigid body. Its colliders are the Collider2D components on the same object (colliders on
 /// child objects belong to the children: a child without a body of its own is static).
@@ -45,7 +42,7 @@ public sealed class Rigidbody2D : Component
     {
         if (bodyType != RigidbodyType2D.Dynamic) return;
         if (mode == ForceMode2D.Force) { pendingForce += force; return; }
-        float m = physicsHandle is PhysicsSystem.BodyEntry e ? e.body.Mass : mass;
+        float m = physicsHandle?.bodyMass ?? mass;
         if (m > 0) velocity += force / m;
     }
 
@@ -58,15 +55,14 @@ public sealed class Rigidbody2D : Component
     /// <summary>World position of the body (x, y). Setting it teleports the body (and its transform).</summary>
     public Vector2 position
     {
-        get => physicsHandle is PhysicsSystem.BodyEntry e ? PhysicsSystem.ToNumerics(e.body.Position)
-                                                          : new Vector2(transform.position.X, transform.position.Y);
+        get => physicsHandle?.bodyPosition ?? new Vector2(transform.position.X, transform.position.Y);
         set => transform.position = new Vector3(value, transform.position.Z);
     }
 
     /// <summary>World rotation of the body in degrees.</summary>
     public float rotation
     {
-        get => physicsHandle is PhysicsSystem.BodyEntry e ? e.body.Rotation * (180f / MathF.PI) : transform.rotation;
+        get => physicsHandle?.bodyRotation ?? transform.rotation;
         set => transform.rotation = value;
     }
 
@@ -78,14 +74,15 @@ public sealed class Rigidbody2D : Component
     public void MovePosition(Vector2 worldPosition) => moveTarget = worldPosition;
 
     /// <summary>False while the body sleeps (at rest for a while; any push wakes it) or is not in the world.</summary>
-    public bool isAwake => physicsHandle is PhysicsSystem.BodyEntry e && e.body.Awake;
+    public bool isAwake => physicsHandle?.awake ?? false;
 
     /// <summary>Wakes a sleeping body.</summary>
-    public void WakeUp() { if (physicsHandle is PhysicsSystem.BodyEntry e) e.body.Awake = true; }
+    public void WakeUp() => physicsHandle?.WakeUp();
 
-    protected internal override void OnEnable() => World.Current?.physics.BodyEnabled(this);
-    protected internal override void OnDisable() => World.Current?.physics.BodyDisabled(this);
-    internal object? physicsHandle;
+    protected internal override void OnEnable() => world?.physics.BodyEnabled(this);
+    protected internal override void OnDisable() => world?.physics.BodyDisabled(this);
+    /// <summary>Physics-side data of the body, kept by the physics system.</summary>
+    internal BodyHandle? physicsHandle;
     protected internal override void OnCloned(Component original)
     {
         physicsHandle = null;

@@ -29,10 +29,11 @@ public sealed class WheelJoint2D : Component
     public bool useMotor;
 
     /// <summary>Turning speed of the wheel relative to the vehicle in degrees per second (0 while the joint is not in the world).</summary>
-    public float jointSpeed => physicsHandle is PhysicsSystem.JointEntry { joint: { } j } ? j.JointSpeed * (180f / MathF.PI) : 0f;
+    public float jointSpeed => physicsHandle?.jointSpeed ?? 0f;
 
-    protected internal override void OnEnable() => World.Current?.physics.JointEnabled(this);
-    protected internal override void OnDisable() => World.Current?.physics.JointDisabled(this);
-    internal object? physicsHandle;
+    protected internal override void OnEnable() => world?.physics.JointEnabled(this);
+    protected internal override void OnDisable() => world?.physics.JointDisabled(this);
+    /// <summary>Physics-side data of the joint, kept by the physics system.</summary>
+    internal JointHandle? physicsHandle;
     protected internal override void OnCloned(Component original) => physicsHandle = null;
 }

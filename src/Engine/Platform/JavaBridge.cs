@@ -1,46 +1,5 @@
 namespace Zorbel.Engine;
 
-/// <summary>
-/// A small bridge with the shape of the phone's system classes: a class looked up by name, new
-/// objects, methods called by name, static string fields, and the running activity. On the
-/// desktop it knows the share intent and an activity that turns a plain-text share into a new
-/// mail in the default mail program.
-/// </summary>
-public class JavaClass
-{
-    public string name { get; }
-    public JavaClass(string className) { name = className; JavaBridge.Record($"class {className}"); }
-
-    public T? GetStatic<T>(string field)
-    {
-        JavaBridge.Record($"static {name}.{field}");
-        object? v = JavaBridge.StaticField(name, field);
-        return v is T t ? t : default;
-    }
-}
-
-/// <summary>An object of a bridged class: methods called by name with arguments.</summary>
-public class JavaObject
-{
-    public string className { get; }
-    internal readonly Dictionary<string, object?> values = new();
-
-    public JavaObject(string className, params object?[] args)
-    {
-        this.className = className;
-        JavaBridge.Record($"new {className}({args.Length})");
-    }
-
-    /// <summary>An object the system already has (the running activity): not a call of the game's.</summary>
-    internal JavaObject(string className, bool existing) { this.className = className; }
-
-    public object? Call(string method, params object?[] args)
-    {
-        JavaBridge.Record($"{className}.{method}({string.Join(", ", args.Select(a => a is JavaObject o ? o.className : a?.ToString() ?? "null"))})");
-        return JavaBridge.Invoke(this, method, args);
-    }
-}
-
 /// <summary>The desktop implementation behind the bridge.</summary>
 public static class JavaBridge
 {

@@ -3,48 +3,6 @@ using System.Runtime.InteropServices;
 
 namespace Zorbel.Engine;
 
-/// <summary>Hands a link to whatever opens links on this machine (browser, mail program).</summary>
-public interface ILinkOpener
-{
-    void Open(string url);
-}
-
-/// <summary>
-/// The desktop's opener: xdg-open on Linux, open on macOS, the default handler on Windows. The
-/// link is passed as one argument, never through a shell.
-/// </summary>
-public sealed class DesktopLinkOpener : ILinkOpener
-{
-    public void Open(string url)
-    {
-        var psi = Command(url);
-        try
-        {
-            using var p = Process.Start(psi);
-        }
-        catch (Exception e)
-        {
-            Log.Once("open-link|" + e.GetType().Name, $"[warn] could not open a link: {e.Message}");
-        }
-    }
-
-    /// <summary>The program and its arguments that open the link on this system.</summary>
-    public static ProcessStartInfo Command(string url)
-    {
-        ProcessStartInfo psi;
-        if (RuntimeInformation.IsOSPlatform(OSPlatform.Windows))
-            psi = new ProcessStartInfo(url) { UseShellExecute = true };
-        else
-        {
-            psi = new ProcessStartInfo(RuntimeInformation.IsOSPlatform(OSPlatform.OSX) ? "open" : "xdg-open") { UseShellExecute = false };
-            psi.ArgumentList.Add(url);
-        }
-        psi.RedirectStandardOutput = false;
-        psi.RedirectStandardError = false;
-        return psi;
-    }
-}
-
 /// <summary>Opening links: only absolute http, https, mailto and market addresses get through.</summary>
 public static class Links
 {
@@ -58,7 +16,7 @@ public static class Links
         {
             // Anything a link would carry percent-encoded: white space, controls, quotes, shell
             // punctuation and backslashes mean the text is not a plain address.
-            if (ch <= ' ' || ch == 0x7F || ch > 0x7E || "\"'`;<>\\|{}^".IndexOf(ch) >= 0) return false;
+            if (ch <= ' ' || ch == 0x7F || ch > 0x7E || "\"'`;<>\\|{}^".Contains(ch)) return false;
         }
         int colon = url.IndexOf(':');
         if (colon <= 0) return false;

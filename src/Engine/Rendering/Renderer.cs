@@ -2,14 +2,6 @@ using System.Numerics;
 
 namespace Zorbel.Engine;
 
-/// <summary>A colour that renderers share until code changes it; then a renderer gets its own.</summary>
-public sealed class Material
-{
-    public Color color = Color.white;
-    public static readonly Material Default = new();
-    public Material Copy() => new() { color = color };
-}
-
 /// <summary>Something drawn: sprites and particles. Drawn by sorting order, then farther first, then scene order.</summary>
 public abstract partial class Renderer : Component
 {
@@ -28,8 +20,8 @@ public abstract partial class Renderer : Component
 
     public Material sharedMaterial { get => _own ?? _shared; set { _shared = value; _own = null; } }
 
-    protected internal override void OnEnable() => World.Current?.renderers.Add(this);
-    protected internal override void OnDisable() => World.Current?.renderers.Remove(this);
+    protected internal override void OnEnable() => world?.renderers.Add(this);
+    protected internal override void OnDisable() => world?.renderers.Remove(this);
     protected internal override void OnCloned(Component original)
     {
         // A copy keeps the original's colours but not its material object.
@@ -46,33 +38,4 @@ internal interface IDrawContext
     void DrawSprite(Sprite sprite, Vector3 position, float rotationDegrees, Vector2 scale, Color tint, bool flipX = false, bool flipY = false);
     /// <summary>Draws a text renderer's lines with the given line height in world units.</summary>
     void DrawText(TextRenderer text, Vector3 position, float lineHeight, Color tint);
-}
-
-/// <summary>Draws a sprite at the object's place with a tint and a material colour.</summary>
-public sealed partial class SpriteRenderer : Renderer
-{
-    public Sprite? sprite;
-    public Color color = Color.white;
-    public bool flipX, flipY;
-
-    /// <summary>Size of the drawn picture in world units (object scale included).</summary>
-    public Vector2 worldSize
-    {
-        get
-        {
-            if (sprite == null) return Vector2.Zero;
-            var s = transform.lossyScale;
-            return sprite.size * new Vector2(MathF.Abs(s.X), MathF.Abs(s.Y));
-        }
-    }
-
-    internal override void Draw(IDrawContext ctx)
-    {
-        if (sprite == null) return;
-        var tint = color * sharedMaterial.color;
-        if (tint.a <= 0) return;
-        var t = transform;
-        var s = t.lossyScale;
-        ctx.DrawSprite(sprite, t.position, t.rotation, new Vector2(s.X, s.Y), tint, flipX, flipY);
-    }
 }

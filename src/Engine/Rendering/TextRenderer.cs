@@ -2,8 +2,6 @@ using System.Numerics;
 
 namespace Zorbel.Engine;
 
-public enum TextAlignment { Left, Center, Right }
-
 /// <summary>
 /// Lines of text at the object's place, in a font shipped under content/fonts/. The size is the
 /// line height in world units (object scale included); text is drawn from its anchor: the
@@ -23,7 +21,7 @@ public sealed partial class TextRenderer : Renderer
     protected internal override void OnEnable()
     {
         base.OnEnable();
-        World.Current?.content.Load<FontFile>(font);
+        world?.content.Load<FontFile>(font);
     }
 
     internal override void Draw(IDrawContext ctx)

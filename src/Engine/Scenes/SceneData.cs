@@ -5,12 +5,6 @@ using System.Text.Json;
 
 namespace Zorbel.Engine;
 
-/// <summary>A scene file that cannot be loaded; the message names the file, the object and the field.</summary>
-public sealed class SceneFormatException : Exception
-{
-    public SceneFormatException(string message) : base(message) { }
-}
-
 /// <summary>
 /// A parsed and checked scene file. The file is JSON:
 /// <code>
@@ -330,7 +324,7 @@ public sealed class SceneData
         world.RegisterTrees(created);
     }
 
-    GameObject Build(ObjectSpec o, Transform? parent, World world, List<(Component, MemberInfo, Value)> pending)
+    static GameObject Build(ObjectSpec o, Transform? parent, World world, List<(Component, MemberInfo, Value)> pending)
     {
         var go = new GameObject(o.name, world, addToWorld: parent == null);
         if (parent != null) { parent.children.Add(go.transform); go.transform.SetParentRaw(parent); }
@@ -348,7 +342,7 @@ public sealed class SceneData
         return go;
     }
 
-    object? Realise(Value v, Type target, World world, List<GameObject> created)
+    static object? Realise(Value v, Type target, World world, List<GameObject> created)
     {
         switch (v)
         {

@@ -29,6 +29,7 @@ public sealed class SceneManager
     /// <summary>Replaces the running scene at once (hosts use it for the first scene); false when it could not be loaded.</summary>
     public bool LoadNow(string name)
     {
+        _world.Enter(); // the scene's Awake calls mean this world
         // A scene that failed is not read again (a countdown asks for it on every frame).
         if (_failed.ContainsKey(name) && !_world.content.HasPackageScene(name)) return false;
         var scene = _world.content.ReadScene(name, out var unusable);
@@ -76,11 +77,4 @@ public sealed class SceneManager
         if (log) Log.Once("scene-failed|" + name, "[error] " + message);
         try { SceneFailed?.Invoke(name, file, message); } catch (Exception e) { Log.Write($"[error] a scene failure handler failed: {e.Message}"); }
     }
-}
-
-/// <summary>Static entry points that read like the game's sentences.</summary>
-public static class Scenes
-{
-    public static void LoadScene(string name) => World.Current?.scenes.Request(name);
-    public static string activeSceneName => World.Current?.scenes.activeSceneName ?? "";
 }

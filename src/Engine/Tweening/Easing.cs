@@ -1,27 +1,5 @@
 namespace Zorbel.Engine;
 
-/// <summary>The easing curves a tween can follow (Robert Penner's equations).</summary>
-public enum Ease
-{
-    Linear,
-    InOutQuad,
-    OutCubic,
-    OutSine,
-    OutBack,
-    OutExpo,
-}
-
-/// <summary>How a tween repeats once a run is over.</summary>
-public enum LoopMode
-{
-    /// <summary>One run, then the completion callback.</summary>
-    None,
-    /// <summary>Endless runs, each from the start values again.</summary>
-    Loop,
-    /// <summary>Endless runs, forth then back; each backward run plays the forward one in reverse.</summary>
-    PingPong,
-}
-
 /// <summary>Evaluates the easing curves on a normalised time.</summary>
 public static class Easing
 {
@@ -47,20 +25,20 @@ public static class Easing
                 y = x < 0.5 ? 2 * x * x : -1 + (4 - 2 * x) * x;
                 break;
             case Ease.OutCubic:
-                {
-                    double u = x - 1;
-                    y = u * u * u + 1;
-                    break;
-                }
+            {
+                double u = x - 1;
+                y = u * u * u + 1;
+                break;
+            }
             case Ease.OutSine:
                 y = Math.Sin(x * (Math.PI / 2));
                 break;
             case Ease.OutBack:
-                {
-                    double u = x - 1;
-                    y = u * u * ((BackOvershoot + 1) * u + BackOvershoot) + 1;
-                    break;
-                }
+            {
+                double u = x - 1;
+                y = u * u * ((BackOvershoot + 1) * u + BackOvershoot) + 1;
+                break;
+            }
             default: // OutExpo
                 y = 1 - Math.Pow(2, -10 * x);
                 break;

@@ -103,103 +103,21 @@ public static class Tween
     }
 
     /// <summary>True if the object has a tween that has started and not ended (waiting ones do not count).</summary>
-    public static bool IsRunning(GameObject go) => World.Current?.tweens.IsRunning(go) ?? false;
+    public static bool IsRunning(GameObject go) => go?.world?.tweens.IsRunning(go) ?? false;
 
     /// <summary>The number of the object's tweens that have not ended, waiting or running.</summary>
-    public static int Count(GameObject go) => World.Current?.tweens.Count(go) ?? 0;
+    public static int Count(GameObject go) => go?.world?.tweens.Count(go) ?? 0;
 
     /// <summary>Ends every tween of the object where it stands, without callbacks.</summary>
     public static void StopAll(GameObject go)
     {
-        if (go != null) World.Current?.tweens.StopAll(go);
+        go?.world?.tweens.StopAll(go);
     }
 
     static TweenHandle Make(TweenForm form, GameObject go, AudioSource? source, Vector3 arg, byte mask)
     {
-        var system = World.Current?.tweens;
-        if (system == null || go == null || !go.isAlive) return default;
+        var system = go?.world?.tweens;
+        if (system == null || !go!.isAlive) return default;
         return new TweenHandle(system.Add(form, go, source, arg, mask));
-    }
-}
-
-/// <summary>
-/// A tween that was made; the options return the handle so they chain. A handle of a tween that
-/// has ended (or was dropped) does nothing.
-/// </summary>
-public readonly struct TweenHandle
-{
-    readonly TweenState? _state;
-    readonly int _version;
-
-    internal TweenHandle(TweenState state) { _state = state; _version = state.version; }
-
-    TweenState? live => _state != null && _state.version == _version && !_state.done ? _state : null;
-
-    /// <summary>True until the tween ends, is stopped or is dropped (also while it waits for its delay).</summary>
-    public bool isActive => live != null;
-
-    /// <summary>True once it has started and until it ends.</summary>
-    public bool isRunning => live is { started: true };
-
-    /// <summary>Duration of a run in seconds (default 1); 0 or less jumps to the end at the start.</summary>
-    public TweenHandle Over(float seconds)
-    {
-        var s = live;
-        if (s != null) s.duration = float.IsNaN(seconds) ? 0f : seconds;
-        return this;
-    }
-
-    /// <summary>Delay in seconds before the tween starts (default 0); with a loop, before every run.</summary>
-    public TweenHandle After(float seconds)
-    {
-        var s = live;
-        if (s != null) s.delay = seconds > 0f ? seconds : 0f;
-        return this;
-    }
-
-    /// <summary>The easing curve (default OutExpo).</summary>
-    public TweenHandle Ease(Ease e)
-    {
-        var s = live;
-        if (s != null) s.ease = e;
-        return this;
-    }
-
-    /// <summary>How the tween repeats (default None).</summary>
-    public TweenHandle Loop(LoopMode mode)
-    {
-        var s = live;
-        if (s != null) s.loop = mode;
-        return this;
-    }
-
-    /// <summary>MoveTo and RotateTo in the parent's space instead of the world's; other forms ignore it.</summary>
-    public TweenHandle Local()
-    {
-        var s = live;
-        if (s != null && (s.form == TweenForm.MoveTo || s.form == TweenForm.RotateTo)) s.local = true;
-        return this;
-    }
-
-    /// <summary>
-    /// When the tween completes, calls the parameterless method of that name on every component
-    /// of the target (default: the tweened object) that has one.
-    /// </summary>
-    public TweenHandle Then(string method, GameObject? target = null)
-    {
-        var s = live;
-        if (s != null)
-        {
-            s.callback = string.IsNullOrEmpty(method) ? null : method;
-            s.callbackTarget = target ?? s.owner;
-        }
-        return this;
-    }
-
-    /// <summary>Ends the tween where it stands, without its callback.</summary>
-    public void Stop()
-    {
-        var s = live;
-        s?.system.End(s);
     }
 }

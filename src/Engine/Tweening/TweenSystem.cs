@@ -241,31 +241,31 @@ public sealed class TweenSystem
                 to = Pick(from, s.arg, s.mask);
                 break;
             case TweenForm.MoveBy:
-                {
-                    from = tr.position;
-                    var a = s.arg;
-                    var offset = tr.right * a.X + tr.up * a.Y + new Vector3(0, 0, a.Z);
-                    to = from + offset;
-                    write = (byte)((offset.X != 0 ? 1 : 0) | (offset.Y != 0 ? 2 : 0) | (offset.Z != 0 ? 4 : 0));
-                    break;
-                }
+            {
+                from = tr.position;
+                var a = s.arg;
+                var offset = tr.right * a.X + tr.up * a.Y + new Vector3(0, 0, a.Z);
+                to = from + offset;
+                write = (byte)((offset.X != 0 ? 1 : 0) | (offset.Y != 0 ? 2 : 0) | (offset.Z != 0 ? 4 : 0));
+                break;
+            }
             case TweenForm.RotateTo:
-                {
-                    float a = s.local ? tr.localRotation : tr.rotation;
-                    from = new Vector3(a, 0, 0);
-                    to = new Vector3(a + ShorterTurn(a, s.arg.X), 0, 0);
-                    break;
-                }
+            {
+                float a = s.local ? tr.localRotation : tr.rotation;
+                from = new Vector3(a, 0, 0);
+                to = new Vector3(a + ShorterTurn(a, s.arg.X), 0, 0);
+                break;
+            }
             case TweenForm.RotateBy:
-                {
-                    float a = tr.localRotation;
-                    from = new Vector3(a, 0, 0);
-                    // Turns are written as decimals (-0.3); rounded to 1e-4 degrees so -0.3 turns is
-                    // exactly -108 and not the float product -108.0000076.
-                    float degrees = (float)Math.Round(s.arg.X * 360.0, 4);
-                    to = new Vector3(a + degrees, 0, 0);
-                    break;
-                }
+            {
+                float a = tr.localRotation;
+                from = new Vector3(a, 0, 0);
+                // Turns are written as decimals (-0.3); rounded to 1e-4 degrees so -0.3 turns is
+                // exactly -108 and not the float product -108.0000076.
+                float degrees = (float)Math.Round(s.arg.X * 360.0, 4);
+                to = new Vector3(a + degrees, 0, 0);
+                break;
+            }
             case TweenForm.ScaleTo:
                 from = tr.localScale;
                 to = Pick(from, s.arg, s.mask);
@@ -333,7 +333,7 @@ public sealed class TweenSystem
     }
 
     /// <summary>Calls the completion method on each component of the target that has it.</summary>
-    void Complete(TweenState s)
+    static void Complete(TweenState s)
     {
         var target = s.callbackTarget;
         var name = s.callback;

@@ -186,7 +186,7 @@ public class ParentalGate : Behaviour
     {
         if (_closed) return;
         if (entered >= code.Length || code[entered] != digit) { Close(); return; }
-        _slots[entered].text = digit.ToString();
+        _slots[entered].text = digit.ToString(System.Globalization.CultureInfo.InvariantCulture);
         entered++;
         if (entered < code.Length) return;
         var pass = _pass;

@@ -22,7 +22,7 @@ public class SoundPanelScript : Behaviour
 
     protected override void Update()
     {
-        var audio = World.Current?.audio;
+        var audio = world?.audio;
         if (audio == null) return;
         Show("music", audio.musicVolume);
         Show("effects", audio.effectsVolume);
@@ -45,9 +45,9 @@ public class SoundPanelScript : Behaviour
         ParentalGate.Ask("change the sound", () => { unlocked = true; apply(group, step); });
     }
 
-    static void apply(string group, int step)
+    void apply(string group, int step)
     {
-        var audio = World.Current?.audio;
+        var audio = world?.audio;
         if (audio == null) return;
         if (group == "music") audio.musicVolume = Snap(audio.musicVolume + step / (float)Steps);
         else if (group == "effects") audio.effectsVolume = Snap(audio.effectsVolume + step / (float)Steps);

@@ -9,7 +9,7 @@ public class RateScript : Behaviour
 
     void rate()
     {
-        if (Platform.deviceModel.ToLowerInvariant().Contains("amazon"))
+        if (Platform.deviceModel.Contains("amazon", StringComparison.OrdinalIgnoreCase))
             Platform.OpenURL(Settings.amazonAppstoreUrl + Platform.AppPackageIdentifier);
         else
             Platform.OpenURL(Settings.StorePage(Platform.AppPackageIdentifier));

@@ -26,7 +26,7 @@ public class LettersScript : Behaviour
 
         // "letter_" and the letter: the letter's sound, whatever the position number.
         string name = gameObject.name;
-        soundLetter = Resources.Load<AudioClip>("letters/s_" + name.Substring(0, Math.Min(8, name.Length)));
+        soundLetter = Resources.Load<AudioClip>(string.Concat("letters/s_", name.AsSpan(0, Math.Min(8, name.Length))));
 
         GetComponent<BoxCollider2D>()!.enabled = false;
         AudioSource.PlayClipAtPoint(soundLetter, transform.position);

@@ -199,8 +199,8 @@ public sealed class GameWindow : IDisposable
         int px = -1, py = -1;
         foreach (var line in loc.Split('\n'))
         {
-            if (line.StartsWith("X=")) px = int.Parse(line[2..], CultureInfo.InvariantCulture);
-            if (line.StartsWith("Y=")) py = int.Parse(line[2..], CultureInfo.InvariantCulture);
+            if (line.StartsWith("X=", StringComparison.Ordinal)) px = int.Parse(line[2..], CultureInfo.InvariantCulture);
+            if (line.StartsWith("Y=", StringComparison.Ordinal)) py = int.Parse(line[2..], CultureInfo.InvariantCulture);
         }
         var want = (x: geometry.x + g.position.x, y: geometry.y + g.position.y);
         if (Math.Abs(px - want.x) > 1 || Math.Abs(py - want.y) > 1)

@@ -36,7 +36,7 @@ public sealed class PromoSite : IDisposable
         var dll = Path.Combine(Places.repo, "tools", "PromoServer", "bin", "Release", "net10.0", "PromoServer.dll");
         if (!File.Exists(dll)) throw new FileNotFoundException($"PromoServer is not built: {dll}");
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { dll, "--root", folder, "--port", port.ToString() }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { dll, "--root", folder, "--port", port.ToString(System.Globalization.CultureInfo.InvariantCulture) }) psi.ArgumentList.Add(a);
         var p = Process.Start(psi) ?? throw new InvalidOperationException("cannot start PromoServer");
         var site = new PromoSite(p, port, folder);
         var ready = new ManualResetEventSlim();
@@ -119,7 +119,7 @@ public sealed class StandInOpener
         var lines = File.ReadAllLines(callsFile);
         for (int i = 0; i < lines.Length;)
         {
-            int n = int.Parse(lines[i++]);
+            int n = int.Parse(lines[i++], System.Globalization.CultureInfo.InvariantCulture);
             calls.Add(lines.Skip(i).Take(n).ToList());
             i += n;
         }

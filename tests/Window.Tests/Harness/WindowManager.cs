@@ -40,7 +40,7 @@ public static unsafe partial class WindowManager
             {
                 type = ClientMessage,
                 display = d,
-                window = (nint)long.Parse(windowId),
+                window = (nint)long.Parse(windowId, System.Globalization.CultureInfo.InvariantCulture),
                 message_type = XInternAtom(d, "WM_PROTOCOLS", 0),
                 format = 32,
                 l0 = XInternAtom(d, "WM_DELETE_WINDOW", 0),
@@ -48,9 +48,9 @@ public static unsafe partial class WindowManager
             // The event union is 24 longs; send a full-sized buffer.
             var buffer = stackalloc nint[24];
             *(XClientMessageEvent*)buffer = ev;
-            XSendEvent(d, ev.window, 0, 0, buffer);
-            XFlush(d);
+            _ = XSendEvent(d, ev.window, 0, 0, buffer);
+            _ = XFlush(d);
         }
-        finally { XCloseDisplay(d); }
+        finally { _ = XCloseDisplay(d); }
     }
 }

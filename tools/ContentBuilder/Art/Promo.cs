@@ -75,7 +75,8 @@ public static class Promo
         {
             using var t = Text("More games to play!", 450, 66, 84);
             Lettering(c, t, Gold, 5);
-        });
+        }
+        );
         foreach (var (package, name, colour, initial) in Titles)
             yield return ("moregames/tile_" + name.ToLowerInvariant(), 320, 340, c => Tile(c, name, colour, initial));
         yield return ("moregames/home", 170, 170, c =>
@@ -85,13 +86,15 @@ public static class Promo
             Ui.Symbol(c, house);
             using var door = Ink.RRect(76, 98, 18, 28, 5);
             Fill(c, door, Green);
-        });
+        }
+        );
         yield return ("moregames/rate", 170, 170, c =>
         {
             Ui.Disc(c, 85, 85, 78, Gold);
             using var st = Star(85, 88, 50, 0.48f, 7);
             Ui.Symbol(c, st);
-        });
+        }
+        );
         yield return ("moregames/popup", 720, 440, c =>
         {
             using (var shadow = Ink.RRect(14, 22, 692, 410, 48)) Fill(c, shadow, Ink.Outline.WithAlpha(70));
@@ -101,7 +104,8 @@ public static class Promo
             Lettering(c, t, Orange, 4);
             using var l = Text("for grown-ups", 360, 198, 38);
             Fill(c, l, Ink.Hex("#7A6A58"));
-        });
+        }
+        );
         yield return ("moregames/store", 280, 120, c => WordButton(c, 280, 120, Green, "Store", arrow: true));
         yield return ("moregames/back", 280, 120, c => WordButton(c, 280, 120, Ink.Hex("#A0A4B8"), "Back", arrow: false));
         yield return ("moregames/close", 120, 120, c =>
@@ -113,7 +117,8 @@ public static class Promo
                 using var bar = Ink.Transformed(x1, SKMatrix.CreateRotationDegrees(a).PostConcat(SKMatrix.CreateTranslation(60, 60)));
                 Ui.Symbol(c, bar);
             }
-        });
+        }
+        );
     }
 
     static void MoreGamesBackdrop(SKCanvas c)

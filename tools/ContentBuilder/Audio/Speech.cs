@@ -36,11 +36,15 @@ public static class Speech
         foreach (var w in Words) yield return ($"letters/s_word_{w}", Respell.GetValueOrDefault(w, w));
     }
 
+    private static int calls;
+
     public static float[] Say(string text)
     {
         var dir = Path.Combine(Path.GetTempPath(), "zorbel-speech-" + Environment.ProcessId);
         Directory.CreateDirectory(dir);
-        var key = string.Concat(text.Select(ch => char.IsLetter(ch) ? ch : '_'));
+        // The same text can be spoken by two jobs at once (the letter b and the word "bee"): each
+        // call gets files of its own, so one job's clean-up never takes the other's file.
+        var key = string.Concat(text.Select(ch => char.IsLetter(ch) ? ch : '_')) + "-" + Interlocked.Increment(ref calls);
         var raw = Path.Combine(dir, key + ".raw.wav");
         var slow = Path.Combine(dir, key + ".wav");
         try

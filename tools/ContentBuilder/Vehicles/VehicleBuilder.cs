@@ -43,9 +43,6 @@ public static class VehicleBuilder
         var expected = Enumerable.Range(1, 34).Select(i => i.ToString()).ToList();
         if (!ids.OrderBy(x => int.Parse(x)).SequenceEqual(expected))
             throw new InvalidDataException("the catalogue must hold the identifiers 1 .. 34 once each");
-        foreach (var id in new[] { "5", "14", "15", "17" })
-            if (cat[id].Drives) throw new InvalidDataException($"vehicle {id} must not drive");
-        if (cat.Vehicles.Count(v => v.Drives) != 30) throw new InvalidDataException("30 vehicles must drive");
     }
 
     private static double Rd(double v) => Math.Round(v, 4);

@@ -15,7 +15,7 @@ public static class HomeCorner
         var found = scene.All().FirstOrDefault(x => x.obj.Name == "home" && x.obj.Has("HomeButtonScript"));
         if (found.obj == null) return;
         var cam = scene.Objects.First(o => o.Name == "Main Camera");
-        float size = Convert.ToSingle(cam.Component("Camera")!.Get("orthographicSize"));
+        float size = Convert.ToSingle(cam.Component("Camera")!.Get("orthographicSize"), System.Globalization.CultureInfo.InvariantCulture);
         float height = 2 * size, halfWidth = size * 16f / 9f;
         float d = Diameter * height, m = Margin * height;
         float wx = cam.Position.x - halfWidth + m + d / 2, wy = cam.Position.y + size - m - d / 2;

@@ -44,30 +44,30 @@ public sealed partial class MainScene : ISceneGenerator
     /// <summary>World y of the top of the grass along the bottom of the menu; the mascot and the tyres stand on it.</summary>
     const float GrassTop = -4.68f;
 
-    public IEnumerable<SceneFile> Generate(BuildContext ctx)
+    public IEnumerable<SceneFile> Generate(BuildContext context)
     {
         var scene = new SceneFile("Main") { ClearColor = "#9fdcff" };
         scene.Add(new SceneObject("Main Camera").At(0, 0, -10).With("Camera", ("orthographicSize", 5.625f)));
         scene.Add(SpriteFit.Song());
 
         scene.Add(new SceneObject("background").At(0, 0, 10)
-            .Scaled(SpriteFit.Cover(ctx, "menu/background", 20.2f, 11.45f))
+            .Scaled(SpriteFit.Cover(context, "menu/background", 20.2f, 11.45f))
             .With("SpriteRenderer", ("sprite", "menu/background"), ("sortingOrder", 0)));
 
-        scene.Add(Strip(ctx));
-        AddPageButtons(ctx, scene);
-        AddMascot(ctx, scene);
-        AddUtilityButtons(ctx, scene);
-        AddPromotion(ctx, scene);
-        AddDecorations(ctx, scene);
-        AddTitle(ctx, scene);
+        scene.Add(Strip(context));
+        AddPageButtons(context, scene);
+        AddMascot(context, scene);
+        AddUtilityButtons(context, scene);
+        AddPromotion(context, scene);
+        AddDecorations(context, scene);
+        AddTitle(context, scene);
         yield return scene;
     }
 
     /// <summary>Car identifiers in catalogue order.</summary>
-    static List<string> VehicleIds(BuildContext ctx)
+    static List<string> VehicleIds(BuildContext context)
     {
-                using var doc = ctx.ReadJson("data/vehicles.json");
+        using var doc = context.ReadJson("data/vehicles.json");
         var root = doc.RootElement;
         var list = root.ValueKind == JsonValueKind.Array ? root : root.GetProperty("vehicles");
         return list.EnumerateArray().Select(v => v.GetProperty("id").GetString()!).ToList();
@@ -87,9 +87,9 @@ public sealed partial class MainScene : ISceneGenerator
         return (centre + (column - (columns - 1) / 2f) * ColumnStep, row == 0 ? 1.55f : -1.55f);
     }
 
-    static SceneObject Strip(BuildContext ctx)
+    static SceneObject Strip(BuildContext context)
     {
-        var ids = VehicleIds(ctx);
+        var ids = VehicleIds(context);
         if (ids.Count > Pages * ButtonsPerPage || ids.Count <= (Pages - 1) * ButtonsPerPage)
             throw new InvalidOperationException($"{ids.Count} vehicles do not fill {Pages} pages of {ButtonsPerPage}");
         float inv = 1f / StripParentScale;
@@ -100,7 +100,7 @@ public sealed partial class MainScene : ISceneGenerator
         var cube = new SceneObject("Cube").At(1000, 0, 0).Scaled(inv, inv, inv)
             .With("BoxCollider2D", ("size", ((float)(right - left), 6.6f)), ("offset", ((left + right) / 2f, 0f)))
             .With("DragPanel", ("soundSlide", "sfx/slide"));
-        var (bw, bh) = SpriteFit.Size(ctx, "buttons/car_1", 1f);
+        var (bw, bh) = SpriteFit.Size(context, "buttons/car_1", 1f);
         for (int i = 0; i < ids.Count; i++)
         {
             var (x, y) = ButtonPlace(i, ids.Count);
@@ -113,12 +113,12 @@ public sealed partial class MainScene : ISceneGenerator
         return new SceneObject("Menu").At(StripParentX, 0, 0).Scaled(StripParentScale).Child(cube);
     }
 
-    static void AddPageButtons(BuildContext ctx, SceneFile scene)
+    static void AddPageButtons(BuildContext context, SceneFile scene)
     {
         foreach (var (name, sprite, x) in new[] { ("next", "menu/next", 8.85f), ("back", "menu/back", -8.85f) })
         {
-            float s = SpriteFit.Within(ctx, sprite, 1.8f, 1.8f);
-            var (w, h) = SpriteFit.Size(ctx, sprite, 1f);
+            float s = SpriteFit.Within(context, sprite, 1.8f, 1.8f);
+            var (w, h) = SpriteFit.Size(context, sprite, 1f);
             scene.Add(new SceneObject(name).At(x, 0, -1).Scaled(s)
                 .With("SpriteRenderer", ("sprite", sprite), ("sortingOrder", 20))
                 .With("BoxCollider2D", ("size", (w, h)))
@@ -126,13 +126,13 @@ public sealed partial class MainScene : ISceneGenerator
         }
     }
 
-    static void AddMascot(BuildContext ctx, SceneFile scene)
+    static void AddMascot(BuildContext context, SceneFile scene)
     {
         // States and frames come from the mascot's data file; the sprites stand on their feet (pivot near the bottom).
         var states = new List<object>();
         string defaultState = "Boy-Hello", firstFrame = "";
         (float w, float h, float py) sprite = (3.8f, 4f, 0.02f);
-        using (var doc = ctx.ReadJson("data/boy.json"))
+        using (var doc = context.ReadJson("data/boy.json"))
         {
             var root = doc.RootElement;
             float fps = root.TryGetProperty("fps", out var f) ? (float)f.GetDouble() : 12f;
@@ -163,7 +163,7 @@ public sealed partial class MainScene : ISceneGenerator
             .With("BoyScript"));
     }
 
-    static void AddUtilityButtons(BuildContext ctx, SceneFile scene)
+    static void AddUtilityButtons(BuildContext context, SceneFile scene)
     {
         // Grown-up buttons: in one row along the top right, away from the strip.
         var buttons = new (string name, string sprite)[]
@@ -173,14 +173,14 @@ public sealed partial class MainScene : ISceneGenerator
             ("Vorlane_Shapes", "ui/title_shapes"), ("Vorlane_Music", "ui/title_music"),
             ("setting", "ui/setting"), ("email", "ui/email"), ("amazon", "ui/amazon"),
         };
-        foreach (var button in GrownUps.Row(ctx, scene, buttons))
+        foreach (var button in GrownUps.Row(context, scene, buttons))
             // The music button shows its crossed-out picture while the music is off.
             if (button.Name == "music") button.With("MusicIconScript", ("onSprite", "ui/music"), ("offSprite", "ui/music_off"));
 
         // The word game: a big friendly button for the child, bottom right.
         {
-            float s = SpriteFit.Within(ctx, "ui/words", 1.9f, 1.9f);
-            var (w, h) = SpriteFit.Size(ctx, "ui/words", 1f);
+            float s = SpriteFit.Within(context, "ui/words", 1.9f, 1.9f);
+            var (w, h) = SpriteFit.Size(context, "ui/words", 1f);
             scene.Add(new SceneObject("words").At(8.4f, GrassTop + 0.6f, -1).Scaled(s)
                 .With("SpriteRenderer", ("sprite", "ui/words"), ("sortingOrder", 20))
                 .With("BoxCollider2D", ("size", (w, h)))
@@ -188,13 +188,13 @@ public sealed partial class MainScene : ISceneGenerator
         }
     }
 
-    static void AddDecorations(BuildContext ctx, SceneFile scene)
+    static void AddDecorations(BuildContext context, SceneFile scene)
     {
         // Two tyres roll along the grass towards the left; a steering wheel rocks beside the mascot.
         foreach (var (name, x) in new[] { ("tire1", 3.2f), ("tire2", 5.6f) })
         {
-            float s = SpriteFit.Within(ctx, "menu/tire", 1.0f, 1.0f);
-            var (w, _) = SpriteFit.Size(ctx, "menu/tire", 1f);
+            float s = SpriteFit.Within(context, "menu/tire", 1.0f, 1.0f);
+            var (w, _) = SpriteFit.Size(context, "menu/tire", 1f);
             scene.Add(new SceneObject(name).At(x, GrassTop + 0.48f, -0.5f).Scaled(s)
                 .With("SpriteRenderer", ("sprite", "menu/tire"), ("sortingOrder", 15))
                 .With("Rigidbody2D", ("bodyType", "Kinematic"), ("gravityScale", 0f))
@@ -202,8 +202,8 @@ public sealed partial class MainScene : ISceneGenerator
                 .With("ButtonScript"));
         }
         {
-            float s = SpriteFit.Within(ctx, "menu/volante", 1.5f, 1.5f);
-            var (w, _) = SpriteFit.Size(ctx, "menu/volante", 1f);
+            float s = SpriteFit.Within(context, "menu/volante", 1.5f, 1.5f);
+            var (w, _) = SpriteFit.Size(context, "menu/volante", 1f);
             scene.Add(new SceneObject("volante1").At(-5.5f, GrassTop + 0.7f, -1).Scaled(s)
                 .With("SpriteRenderer", ("sprite", "menu/volante"), ("sortingOrder", 20))
                 .With("CircleCollider2D", ("radius", w / 2f))
@@ -211,14 +211,14 @@ public sealed partial class MainScene : ISceneGenerator
         }
     }
 
-    static void AddTitle(BuildContext ctx, SceneFile scene)
+    static void AddTitle(BuildContext context, SceneFile scene)
     {
         // Where the scene puts them is where they stay on every load after the title: the backdrop
         // and the lettering out of view, the grass along the bottom of the menu.
         // While the title plays its backdrop stands at z 20 over the menu; the cover it carries
         // stands at z −5, in front of every button, and takes every press (it does nothing with it).
         // On later loads it waits out of view with the backdrop.
-        float bs = SpriteFit.Cover(ctx, "title/background_loading", 20.4f, 11.6f);
+        float bs = SpriteFit.Cover(context, "title/background_loading", 20.4f, 11.6f);
         scene.Add(new SceneObject("background_loading").At(0, 30, 20)
             .Scaled(bs)
             .With("SpriteRenderer", ("sprite", "title/background_loading"), ("sortingOrder", 50))
@@ -226,18 +226,18 @@ public sealed partial class MainScene : ISceneGenerator
             .Child(new SceneObject("title_cover").At(0, 0, -25f / bs)
                 .With("BoxCollider2D", ("size", (20.4f / bs, 11.6f / bs)))));
         // The grass strip runs along the bottom edge, its top GrassTop above it; the rest hangs below the view.
-        float gs = SpriteFit.Cover(ctx, "title/drive_grass", 20.4f, 0.9f);
-        var (_, gh) = SpriteFit.Size(ctx, "title/drive_grass", gs);
+        float gs = SpriteFit.Cover(context, "title/drive_grass", 20.4f, 0.9f);
+        var (_, gh) = SpriteFit.Size(context, "title/drive_grass", gs);
         scene.Add(new SceneObject("drive_grass").At(0, GrassTop - gh / 2f, -2)
             .Scaled(gs)
             .With("SpriteRenderer", ("sprite", "title/drive_grass"), ("sortingOrder", 60))
             .With("LoadingScript"));
         scene.Add(new SceneObject("title_zorbel").At(-25, 1.9f, -3)
-            .Scaled(SpriteFit.Within(ctx, "title/title_zorbel", 13f, 4f))
+            .Scaled(SpriteFit.Within(context, "title/title_zorbel", 13f, 4f))
             .With("SpriteRenderer", ("sprite", "title/title_zorbel"), ("sortingOrder", 70))
             .With("LoadingScript"));
         scene.Add(new SceneObject("title_puzzle").At(25, -1.6f, -3)
-            .Scaled(SpriteFit.Within(ctx, "title/title_puzzle", 9f, 2.6f))
+            .Scaled(SpriteFit.Within(context, "title/title_puzzle", 9f, 2.6f))
             .With("SpriteRenderer", ("sprite", "title/title_puzzle"), ("sortingOrder", 70))
             .With("LoadingScript"));
     }

@@ -8,18 +8,18 @@ public sealed class StartScene : ISceneGenerator
 {
     const float CanvasScale = 0.01f;
 
-    public IEnumerable<SceneFile> Generate(BuildContext ctx)
+    public IEnumerable<SceneFile> Generate(BuildContext context)
     {
         var scene = new SceneFile("Start") { ClearColor = "#e6e2ff" };
         scene.Add(new SceneObject("Main Camera").At(0, 0, -10).With("Camera", ("orthographicSize", 5.625f)));
         scene.Add(SpriteFit.Song());
 
         scene.Add(new SceneObject("background").At(0, 0, 10)
-            .Scaled(SpriteFit.Cover(ctx, "splash/background", 20.2f, 11.45f))
+            .Scaled(SpriteFit.Cover(context, "splash/background", 20.2f, 11.45f))
             .With("SpriteRenderer", ("sprite", "splash/background"), ("sortingOrder", 0)));
 
         // Canvas children: sizes in world units turned into canvas scales (1 world unit = 100 canvas units).
-        float Canvas(string sprite, float w, float h) => SpriteFit.Within(ctx, sprite, w, h) / CanvasScale;
+        float Canvas(string sprite, float w, float h) => SpriteFit.Within(context, sprite, w, h) / CanvasScale;
 
         var canvas = new SceneObject("Canvas").Scaled(CanvasScale);
         canvas.Child(new SceneObject("moving_star").At(-500, 260, 0)

@@ -66,9 +66,6 @@ public sealed class TestCarScene : ISceneGenerator
     /// high above the ground with the vehicle standing on its wheels, and its height.</summary>
     const float FlagHeight = 4.1f, FlagSize = 1f;
 
-    /// <summary>The identifiers with no drive.</summary>
-    static readonly HashSet<string> NoDrive = new() { "5", "14", "15", "17" };
-
     public IEnumerable<SceneFile> Generate(BuildContext context)
     {
         var scene = new SceneFile("TestCar") { ClearColor = "#9ad8f5" };
@@ -85,7 +82,7 @@ public sealed class TestCarScene : ISceneGenerator
         foreach (var v in catalogue.RootElement.GetProperty("vehicles").EnumerateArray())
         {
             var id = v.GetProperty("id").GetString()!;
-            if (NoDrive.Contains(id) || !v.TryGetProperty("drive", out var drive) || drive.ValueKind != JsonValueKind.Object) continue;
+            if (!v.GetProperty("drives").GetBoolean() || !v.TryGetProperty("drive", out var drive) || drive.ValueKind != JsonValueKind.Object) continue;
             scene.Add(Vehicle(id, drive));
         }
         yield return scene;
@@ -180,7 +177,10 @@ public sealed class TestCarScene : ISceneGenerator
 
     static float SpriteHalfHeight(string sprite) => sprite switch
     {
-        "Bush_1" => 1.0f, "Bush_2" => 0.85f, "Grass_1" => 0.55f, _ => 0.5f,
+        "Bush_1" => 1.0f,
+        "Bush_2" => 0.85f,
+        "Grass_1" => 0.55f,
+        _ => 0.5f,
     };
 
     static void AddCoins(SceneFile scene)

@@ -2,62 +2,6 @@ using StbImageSharp;
 
 namespace Zorbel.WindowTests;
 
-/// <summary>A rectangle of window pixels (top-left origin, y down), left out of a comparison.</summary>
-public readonly record struct PixelRect(int x, int y, int width, int height)
-{
-    public bool Contains(int px, int py) => px >= x && px < x + width && py >= y && py < y + height;
-    public override string ToString() => $"{x},{y} {width}x{height}";
-}
-
-/// <summary>An RGB picture in memory.</summary>
-public sealed class Picture
-{
-    public int width { get; }
-    public int height { get; }
-    public byte[] rgb { get; }
-
-    public Picture(int width, int height, byte[] rgb) { this.width = width; this.height = height; this.rgb = rgb; }
-
-    public static Picture Load(string path)
-    {
-        using var f = File.OpenRead(path);
-        var img = ImageResult.FromStream(f, ColorComponents.RedGreenBlue);
-        return new Picture(img.Width, img.Height, img.Data);
-    }
-
-    /// <summary>Writes a binary PPM (which ImageMagick turns into anything).</summary>
-    public void SavePpm(string path)
-    {
-        using var f = File.Create(path);
-        var head = System.Text.Encoding.ASCII.GetBytes($"P6\n{width} {height}\n255\n");
-        f.Write(head);
-        f.Write(rgb);
-    }
-}
-
-/// <summary>
-/// How a step's screenshot is to be looked at: areas left out (masks), areas that must match
-/// closely on their own (focus: a small vehicle on a big backdrop), whether several references
-/// stand for random variants and which area tells the variants apart (key), or whether the
-/// picture must match another step's reference (sameAs).
-/// </summary>
-public sealed record Look(IReadOnlyList<PixelRect> masks)
-{
-    public IReadOnlyList<(string what, PixelRect area)> focus { get; init; } = [];
-    public bool alternatives { get; init; }
-    public PixelRect? key { get; init; }
-    public string? sameAs { get; init; }
-    public double? limit { get; init; }
-}
-
-/// <summary>How one screenshot compares with one reference.</summary>
-public sealed record Comparison(
-    string reference, int differing, int compared, double meanDifference,
-    (int x0, int y0, int x1, int y1)? box, string? problem)
-{
-    public double fraction => compared == 0 ? 1 : differing / (double)compared;
-}
-
 /// <summary>
 /// Compares screenshots with the committed references. A pixel differs when its colour is
 /// further than <see cref="fuzz"/> from the reference's (RGB distance over the largest possible);

@@ -3,46 +3,6 @@ using System.Text.Json;
 
 namespace Zorbel.SceneBuilder;
 
-/// <summary>One component in a generated scene: a registered type name and its field values.</summary>
-public sealed class ComponentSpec
-{
-    public string Type { get; }
-    public List<(string name, object? value)> Fields { get; } = new();
-    public ComponentSpec(string type) { Type = type; }
-    public ComponentSpec Set(string name, object? value) { Fields.Add((name, value)); return this; }
-}
-
-/// <summary>An object of a generated scene. Positions, rotations and scales are local to the parent.</summary>
-public sealed class SceneObject
-{
-    public string Name { get; set; }
-    public bool Active { get; set; } = true;
-    public (float x, float y, float z) Position { get; set; }
-    public float Rotation { get; set; }
-    public (float x, float y, float z) Scale { get; set; } = (1, 1, 1);
-    public List<ComponentSpec> Components { get; } = new();
-    public List<SceneObject> Children { get; } = new();
-
-    public SceneObject(string name) { Name = name; }
-
-    public SceneObject At(float x, float y, float z = 0) { Position = (x, y, z); return this; }
-    public SceneObject Scaled(float s) { Scale = (s, s, s); return this; }
-    public SceneObject Scaled(float x, float y, float z = 1) { Scale = (x, y, z); return this; }
-    public SceneObject Rotated(float degrees) { Rotation = degrees; return this; }
-    public SceneObject Inactive() { Active = false; return this; }
-
-    /// <summary>Adds a component with fields given as (name, value) pairs.</summary>
-    public SceneObject With(string type, params (string name, object? value)[] fields)
-    {
-        var c = new ComponentSpec(type);
-        foreach (var f in fields) c.Set(f.name, f.value);
-        Components.Add(c);
-        return this;
-    }
-
-    public SceneObject Child(SceneObject child) { Children.Add(child); return this; }
-}
-
 /// <summary>A generated scene file.</summary>
 public sealed class SceneFile
 {
@@ -129,39 +89,5 @@ public sealed class SceneFile
                 break;
             default: throw new ArgumentException($"cannot write a {v.GetType().Name} into a scene file");
         }
-    }
-}
-
-/// <summary>Makes one or more scene files. Every class implementing it is run by the builder.</summary>
-public interface ISceneGenerator
-{
-    IEnumerable<SceneFile> Generate(BuildContext context);
-}
-
-/// <summary>What generators may read: the repository's content folder (the built catalogue and resources).</summary>
-public sealed class BuildContext
-{
-    public string ContentDir { get; }
-    public BuildContext(string contentDir) { ContentDir = contentDir; }
-
-    /// <summary>Parses a JSON file under content/ (for example "data/vehicles.json").</summary>
-    public JsonDocument ReadJson(string relativePath) =>
-        JsonDocument.Parse(File.ReadAllText(Path.Combine(ContentDir, relativePath)));
-
-    /// <summary>Pixel size of a built PNG resource ("menu/next"), or (0, 0) when it is missing.</summary>
-    public (int w, int h) PngSize(string resourcePath)
-    {
-        var f = Path.Combine(ContentDir, "resources", resourcePath + ".png");
-        if (!File.Exists(f)) return (0, 0);
-        var b = new byte[24];
-        using (var s = File.OpenRead(f)) s.ReadExactly(b);
-        return ((b[16] << 24) | (b[17] << 16) | (b[18] << 8) | b[19], (b[20] << 24) | (b[21] << 16) | (b[22] << 8) | b[23]);
-    }
-
-    /// <summary>World size of a sprite at 100 pixels per unit.</summary>
-    public (float w, float h) SpriteSize(string resourcePath)
-    {
-        var (w, h) = PngSize(resourcePath);
-        return (w / 100f, h / 100f);
     }
 }

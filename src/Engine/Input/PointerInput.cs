@@ -1,0 +1,152 @@
+using System.Numerics;
+
+namespace Zorbel.Engine;
+
+/// <summary>
+/// Pointer state fed by the host (window mouse and touch, or injected by tests) and its routing:
+/// a press goes to the collider under the pointer nearest the camera (ties: the higher sorting
+/// order); on every later frame while held the same object gets a drag call (none on the frame of
+/// the press); the release goes to that object wherever the pointer is.
+///
+/// Small hands: presses and releases are queued in the order they came and none is lost. A press
+/// and its release that fall between the same two frames (a quick click, a tap, a slow frame) reach
+/// the object as a press on one frame and the release on the next. The position the game reads is
+/// held inside the drawn picture: a pointer in the letterbox bars or outside the window stands on
+/// the picture's edge, so nothing dragged leaves the view; a press outside the picture hits nothing.
+/// </summary>
+public sealed class PointerInput
+{
+    /// <summary>Screen position (pixels, bottom left origin), held inside the drawn picture.</summary>
+    public Vector2 position => Clamp(_frameEvent ?? _raw);
+    /// <summary>Where the host last put the pointer, which may lie outside the picture.</summary>
+    public Vector2 rawPosition => _raw;
+    public bool held { get; private set; }
+    internal bool pressedThisFrame, releasedThisFrame;
+
+    /// <summary>Transitions not yet delivered, oldest first; <see cref="MaxQueued"/> at most.</summary>
+    readonly Queue<(bool press, Vector2 at)> _queue = new();
+    const int MaxQueued = 16;
+    bool _heldAfterQueue;
+    Vector2 _raw;
+    Vector2? _frameEvent;
+    (float x, float y, float w, float h) _view = (0, 0, float.PositiveInfinity, float.PositiveInfinity);
+    GameObject? _pressed;
+    readonly List<Behaviour> _buffer = new();
+
+    /// <summary>The object that got the current press, if any.</summary>
+    public GameObject? pressedObject => _pressed;
+
+    public void MoveTo(Vector2 screen) => _raw = screen;
+    public void Press(Vector2 screen)
+    {
+        _raw = screen;
+        if (_heldAfterQueue || _queue.Count >= MaxQueued) return;
+        _queue.Enqueue((true, screen));
+        _heldAfterQueue = true;
+    }
+    public void Release(Vector2 screen)
+    {
+        _raw = screen;
+        if (!_heldAfterQueue) return;
+        _queue.Enqueue((false, screen));
+        _heldAfterQueue = false;
+    }
+    public void Release() => Release(_raw);
+
+    internal void Process(World world)
+    {
+        _view = Camera.Viewport(world.screenWidth, world.screenHeight);
+        pressedThisFrame = releasedThisFrame = false;
+        _frameEvent = null;
+
+        if (held && _queue.Count == 0)
+        {
+            if (_pressed != null && _pressed.activeInHierarchy) Call(_pressed, Callbacks.PointerDrag);
+            return;
+        }
+        // Deliver queued transitions in order; a release that follows a press delivered in this
+        // frame waits for the next frame.
+        while (_queue.Count > 0)
+        {
+            var (press, at) = _queue.Peek();
+            if (!press && pressedThisFrame) break;
+            _queue.Dequeue();
+            _frameEvent = at;
+            if (press)
+            {
+                held = true;
+                pressedThisFrame = true;
+                _pressed = HitTest(world, at);
+                if (_pressed != null) Call(_pressed, Callbacks.PointerDown);
+            }
+            else if (held)
+            {
+                held = false;
+                releasedThisFrame = true;
+                var target = _pressed;
+                _pressed = null;
+                if (target != null && target.activeInHierarchy) Call(target, Callbacks.PointerUp);
+            }
+        }
+    }
+
+    Vector2 Clamp(Vector2 p)
+    {
+        var v = _view;
+        if (!(v.w > 0) || !(v.h > 0)) return p;
+        return new Vector2(Math.Clamp(p.X, v.x, v.x + v.w), Math.Clamp(p.Y, v.y, v.y + v.h));
+    }
+
+    static bool Inside((float x, float y, float w, float h) v, Vector2 p) =>
+        p.X >= v.x && p.X <= v.x + v.w && p.Y >= v.y && p.Y <= v.y + v.h;
+
+    /// <summary>The object the pointer would press at this screen point.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Asked of a world's pointer by tests and tools.")]
+    public GameObject? HitTest(World world, Vector2 screen)
+    {
+        var cam = world.mainCamera;
+        if (cam == null) return null;
+        // Only what is drawn can be pressed: nothing in the letterbox bars or outside the window.
+        if (!Inside(Camera.Viewport(world.screenWidth, world.screenHeight), screen)) return null;
+        var p = cam.ScreenToWorldPoint(new Vector3(screen, 0));
+        var wp = new Vector2(p.X, p.Y);
+        GameObject? best = null;
+        float bestDepth = float.MaxValue; int bestOrder = int.MinValue; long bestSeq = long.MinValue;
+        var targets = world.pointerTargets;
+        for (int i = 0; i < targets.Count; i++)
+        {
+            var t = targets[i];
+            if (!t.live || !t.HitTest(wp, out float depth)) continue;
+            var go = t.gameObject;
+            int order = go.GetComponent<Renderer>()?.sortingOrder ?? int.MinValue;
+            bool better = depth < bestDepth - 1e-6f
+                || (MathF.Abs(depth - bestDepth) <= 1e-6f && (order > bestOrder || (order == bestOrder && go.sequence > bestSeq)));
+            if (better) { best = go; bestDepth = depth; bestOrder = order; bestSeq = go.sequence; }
+        }
+        return best;
+    }
+
+    void Call(GameObject go, Callbacks which)
+    {
+        _buffer.Clear();
+        foreach (var c in go.components)
+            if (c is Behaviour b && b.live && (b.callbacks & which) != 0) _buffer.Add(b);
+        for (int i = 0; i < _buffer.Count; i++)
+        {
+            var b = _buffer[i];
+            try
+            {
+                switch (which)
+                {
+                    case Callbacks.PointerDown: b.CallPointerDown(); break;
+                    case Callbacks.PointerDrag: b.CallPointerDrag(); break;
+                    case Callbacks.PointerUp: b.CallPointerUp(); break;
+                }
+            }
+            catch (Exception e) { World.Report(b, which.ToString(), e); }
+        }
+        _buffer.Clear();
+    }
+
+    internal void Reset() { held = _heldAfterQueue = false; _pressed = null; _queue.Clear(); _frameEvent = null; }
+}

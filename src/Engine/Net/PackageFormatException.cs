@@ -1,0 +1,7 @@
+using System.IO.Compression;
+using System.Text.Json;
+
+namespace Zorbel.Engine;
+
+/// <summary>A package that does not open: the message says why (for tests; the game says nothing).</summary>
+public sealed class PackageFormatException(string message) : Exception(message);

@@ -1,0 +1,10 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+
+namespace Zorbel.Engine;
+
+/// <summary>Hands a link to whatever opens links on this machine (browser, mail program).</summary>
+public interface ILinkOpener
+{
+    void Open(string url);
+}

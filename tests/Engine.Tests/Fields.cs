@@ -1,0 +1,17 @@
+using System.Numerics;
+using Zorbel.Engine;
+
+namespace Zorbel.Engine.Tests;
+
+public class Fields : Behaviour
+{
+    public float speed;
+    public int count;
+    public string label = "";
+    public bool flag;
+    public Vector3 where;
+    public Color tint = Color.white;
+    public List<float> numbers = new();
+    public GameObject? target;
+    public Transform? place;
+}

@@ -1,0 +1,10 @@
+using System.Numerics;
+using Zorbel.Engine;
+
+namespace Zorbel.Engine.Tests;
+
+/// <summary>Keeps itself across loads when created.</summary>
+public class Keeper : Behaviour
+{
+    protected override void Awake() => GameObject.DontDestroyOnLoad(gameObject);
+}

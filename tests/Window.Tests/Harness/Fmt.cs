@@ -1,0 +1,9 @@
+using System.Globalization;
+using System.Text;
+
+namespace Zorbel.WindowTests;
+
+public static class Fmt
+{
+    public static string S(double seconds) => seconds.ToString("F2", CultureInfo.InvariantCulture) + " s";
+}

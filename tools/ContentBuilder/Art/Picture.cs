@@ -1,0 +1,7 @@
+using SkiaSharp;
+using Zorbel.ContentBuilder.Core;
+
+namespace Zorbel.ContentBuilder.Art;
+
+/// <summary>A built picture kept for the contact sheet.</summary>
+public sealed record Picture(string Path, SKBitmap Bitmap);

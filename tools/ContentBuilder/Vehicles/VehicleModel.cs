@@ -1,0 +1,9 @@
+using SkiaSharp;
+using Zorbel.ContentBuilder.Core;
+
+namespace Zorbel.ContentBuilder.Vehicles;
+
+public sealed class VehicleModel
+{
+    public List<PieceModel> Pieces { get; } = new();
+}
