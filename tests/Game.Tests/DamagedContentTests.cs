@@ -4,13 +4,6 @@ using static Zorbel.Tests.DamagedContent;
 
 namespace Zorbel.Tests;
 
-/// <summary>The test assembly's own entry point: runs the game on damaged content in a child process.</summary>
-public static class ChildEntry
-{
-    public static int Main(string[] args) =>
-        args.Length == 3 && args[0] == "damaged-run" ? RunChild(args[1], args[2]) : 2;
-}
-
 /// <summary>
 /// Every kind of file the game reads, damaged every way a disk, a download or a curious hand
 /// can damage it, on a copy of the real content: the game still reaches its menu (or, for a

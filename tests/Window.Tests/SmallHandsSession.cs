@@ -1,0 +1,373 @@
+using System.Numerics;
+using Xunit;
+using Xunit.Abstractions;
+using Zorbel.Engine;
+
+namespace Zorbel.WindowTests;
+
+/// <summary>One game session for <see cref="SmallHandsTests"/>, its outputs in out/small-hands/.</summary>
+public sealed class SmallHandsSession : IDisposable
+{
+    public Verdicts verdicts { get; } = new();
+    public string outDir { get; } = Path.Combine(Places.outDir, "small-hands");
+    readonly ITestOutputHelper _output;
+    readonly VirtualDisplay _display;
+    readonly GameWindow _game;
+    readonly List<ExpectedSound> _sounds = new();
+    readonly Dictionary<string, Sound> _clips = new();
+    readonly int _w, _h;
+    /// <summary>Where the menu strip stands in the game now (the planner's menus start there).</summary>
+    float _menuPosition = 1000f;
+    /// <summary>Game-clock time at which the menu (without the title) is up and at rest.</summary>
+    double _menuAt;
+
+    public SmallHandsSession(ITestOutputHelper output)
+    {
+        _output = output;
+        Directory.CreateDirectory(outDir);
+        foreach (var f in Directory.GetFiles(outDir, "*.png")) File.Delete(f);
+        _display = VirtualDisplay.Start();
+        try
+        {
+            _game = GameWindow.Start(_display, Places.gameRoot, outDir);
+            _game.FindWindow(1280, 720);
+            (_w, _h) = (_game.geometry.width, _game.geometry.height);
+            Note($"display {_display.name}; game pid {_game.pid}; window {_w}x{_h}");
+            if (_w != 1280 || _h != 720) verdicts.Fail($"the window is {_w}x{_h}, the game asks for 1280x720");
+        }
+        catch
+        {
+            _game?.Dispose();
+            _display.Dispose();
+            throw;
+        }
+    }
+
+    void Note(string text)
+    {
+        var line = $"[{_game?.now ?? 0,7:F2}] {text}";
+        verdicts.Note(line);
+        try { _output.WriteLine(line); } catch (InvalidOperationException) { }
+        _game?.Note(text);
+    }
+
+    double Rec(double t) => t - _game.audioOpenedAt;
+
+    void Alive(string step)
+    {
+        if (!_game.alive) throw new RoadBlockedException($"{step}: the game {_game.exitDescription}; last lines of {_game.logPath}:\n{_game.Tail()}");
+    }
+
+    Sound Clip(string path)
+    {
+        if (!_clips.TryGetValue(path, out var s)) _clips[path] = s = Sound.ReadWav(Places.Resource(path)).ForAnalysis();
+        return s;
+    }
+
+    /// <summary>Where a clip (or its opening) best matches the recording so far, between two recording times.</summary>
+    ClipMatch Listen(Sound clip, double fromRec, double toRec)
+    {
+        var all = Sound.ReadWav(_game.recordingPath);
+        double offset = Math.Max(0, fromRec - 0.05);
+        var part = all.Slice(offset, toRec + clip.duration + 0.1).ForAnalysis();
+        var m = ClipFinder.Find(part, clip, fromRec - offset, toRec - offset);
+        return m with { time = m.time + offset };
+    }
+
+    void Expect(string label, string clip, double fromRec, double toRec, double minScore = RoadSession.HeardScore, double opening = 0) =>
+        _sounds.Add(new ExpectedSound(label, clip, fromRec, toRec, minScore, opening));
+
+    /// <summary>A planner on the menu as the game has it now: no title, the strip where it was left.</summary>
+    Planner Menu()
+    {
+        float at = _menuPosition;
+        var plan = Planner.Open("Main", _w, _h, () => { General.LoadingScreen = false; General.MenuPositionX = at; });
+        plan.Run(1.0);
+        return plan;
+    }
+
+    static Gesture Tap((int x, int y) p) => new Gesture().MoveTo(p.x, p.y).Pause(0.05).Down().Pause(0.08).Up();
+
+    // ---------------------------------------------------------------- the way in
+
+    public void ReachMenu()
+    {
+        var until = _game.now + 15;
+        while (double.IsNaN(_game.audioOpenedAt) && _game.now < until) { Alive("start"); Thread.Sleep(20); }
+        if (double.IsNaN(_game.audioOpenedAt)) throw new RoadBlockedException($"no sound device: the recording {_game.recordingPath} never appeared");
+        // The splash's chime comes 0.6 s after it starts; "Main" with the title at 4 s, the title
+        // loads "Main" again at 10 s; the menu is at rest a second later.
+        _game.WaitUntil(_game.audioOpenedAt + 2.4);
+        var chime = Listen(Clip("magic-chime-02"), 0, 2.2);
+        double splash = chime.score >= RoadSession.HeardScore ? _game.audioOpenedAt + chime.time - 0.6 : _game.audioOpenedAt;
+        Note($"the splash started at {splash:F2} (chime score {chime.score:F2})");
+        _menuAt = splash + 4.0 + 6.0 + 1.2;
+        _game.WaitUntil(_menuAt);
+        Alive("menu");
+    }
+
+    /// <summary>Pages with "next" until the vehicle's button is wholly in the window; returns where to press it.</summary>
+    (int x, int y) FindVehicle(string id)
+    {
+        for (int presses = 0; presses <= 8; presses++)
+        {
+            using var plan = Menu();
+            var go = plan.host.FindAny("car_" + id) ?? throw new RoadBlockedException($"menu: no button car_{id} in {plan.world.scenes.activeSceneName} ({plan.world.rootObjects.Count} objects)");
+            var b = plan.Bounds("car_" + id, margin: 0);
+            if (b.x > 0 && b.y > 0 && b.x + b.width < _w && b.y + b.height < _h)
+                return plan.PressPoint("car_" + id);
+            var next = Tap(plan.PressPoint("next"));
+            plan.Replay(next);
+            plan.Run(1.0);
+            _menuPosition = General.MenuPositionX;
+            Alive("next");
+            _game.Play(next);
+            Note($"pressed \"next\" looking for vehicle {id}; the strip goes to {_menuPosition:F1}");
+            _game.WaitUntil(_game.now + 1.0);
+        }
+        throw new RoadBlockedException($"menu: \"next\" never brings vehicle {id} into the window");
+    }
+
+    // ---------------------------------------------------------------- a puzzle
+
+    /// <summary>The five pieces of one vehicle, as a child with imprecise hands puts them.</summary>
+    public void Puzzle(string id, bool drive, int photographMarker = 0)
+    {
+        var card = FindVehicle(id);
+        Alive("vehicle " + id);
+        _game.Play(Tap(card));
+        double pressed = _game.now;
+        Note($"pressed vehicle {id} at {card}");
+
+        var plan = Planner.Open("Puzzle", _w, _h, () => { General.LoadingScreen = false; General.ActualCar = id; });
+        try { PlayPieces(id, plan, pressed, photographMarker); }
+        finally { plan.Dispose(); }
+
+        // 4 s after the fifth piece: the drive, or back to the menu.
+        double next = _lastPiece + 4.0;
+        if (drive)
+        {
+            Expect($"horn of the drive of {id}", "car_horn2", Rec(next) - 0.6, Rec(next) + 0.8);
+            _game.WaitUntil(next + 1.2);
+            using var car = Planner.Open("TestCar", _w, _h, () => { General.LoadingScreen = false; General.ActualCar = id; });
+            car.Run(1.0);
+            var home = car.PressPoint("home", 30);
+            Alive("home");
+            _game.Play(Tap(home));
+            Note($"pressed home in the drive of {id} at {home}");
+        }
+        _game.WaitUntil((drive ? _game.now : next) + 1.2);
+    }
+
+    double _lastPiece;
+
+    /// <summary>Plans the five drags on the headless puzzle, then plays them in the window.</summary>
+    void PlayPieces(string id, Planner plan, double pressed, int photographMarker)
+    {
+        plan.Run(1.2);
+        var pieces = Enumerable.Range(1, 5).Select(k => plan.Find($"character{id}_{k}")).ToList();
+        var local = pieces.Select(p => new Vector3(p.GetComponent<PartsScript>()!.finalPositionX, p.GetComponent<PartsScript>()!.finalPositionY, 0)).ToList();
+        var spots = pieces.Select((p, i) => p.transform.parent!.TransformPoint(local[i])).ToList();
+        // Look-alike pieces (one sprite) go to each other's spots.
+        var goal = Enumerable.Range(0, 5).ToArray();
+        int swapped = 0;
+        for (int a = 0; a < 5; a++)
+            for (int b = a + 1; b < 5; b++)
+                if (goal[a] == a && goal[b] == b && pieces[a].GetComponent<SpriteRenderer>()!.sprite == pieces[b].GetComponent<SpriteRenderer>()!.sprite)
+                {
+                    (goal[a], goal[b]) = (b, a);
+                    swapped++;
+                }
+        if (id == "1" && swapped == 0) throw new RoadBlockedException("puzzle 1: its wheels are not look-alikes in the scene");
+
+        var moves = new List<(int k, Gesture g, double holdAt)>();
+        for (int i = 0; i < 5; i++)
+        {
+            var piece = pieces[i];
+            var parts = piece.GetComponent<PartsScript>()!;
+            var from = plan.PressPoint(piece.name, 60);
+            var spot = plan.Pixel(spots[goal[i]]);
+            // 30 to 40 px off the spot, each piece in another direction.
+            double angle = (i * 137 + int.Parse(id, System.Globalization.CultureInfo.InvariantCulture) * 29) * Math.PI / 180;
+            double off = 30 + 2.5 * i;
+            var to = ((int)Math.Round(spot.x + off * Math.Cos(angle)), (int)Math.Round(spot.y + off * Math.Sin(angle)));
+            var g = new Gesture().MoveTo(from.x, from.y).Pause(0.05).Down().Pause(0.05);
+            double holdAt = double.NaN;
+            if (i + 1 == photographMarker)
+            {
+                // Held well away from its spot for a picture of the marker, then brought in.
+                // On the side it comes from, so that it does not pass its spot on the way there.
+                double back = Math.Atan2(from.y - spot.y, from.x - spot.x);
+                var hold = ((int)Math.Round(spot.x + 170 * Math.Cos(back)), (int)Math.Round(spot.y + 170 * Math.Sin(back)));
+                g.Glide(hold.Item1, hold.Item2, 6, 0.012);
+                holdAt = g.ops.Where(o => o.op == "sleep").Sum(o => o.pause);
+                g.Pause(1.0);
+            }
+            g.Glide(to.Item1, to.Item2, 6, 0.012).Pause(0.3).Up().Pause(0.1);
+            plan.Replay(g);
+            var at = piece.transform.localPosition;
+            var wanted = local[goal[i]];
+            if (!parts.TargetHit || Vector3.Distance(at, wanted) > 1e-3f)
+                throw new RoadBlockedException($"puzzle {id}: the headless replay of piece {i + 1} let go at {to}, {off:F1} px off its spot {spot}, leaves it at {at}, not in place at {wanted}");
+            moves.Add((i + 1, g, holdAt));
+        }
+        if (General.HighScore != 1) throw new RoadBlockedException($"puzzle {id}: the headless replay does not complete it");
+
+        _game.WaitUntil(pressed + 1.3);
+        double last = 0;
+        foreach (var (k, g, holdAt) in moves)
+        {
+            Alive($"piece {k} of {id}");
+            double t0 = _game.now;
+            if (double.IsNaN(holdAt)) _game.Play(g);
+            else
+            {
+                // Photographed while the gesture holds the piece away from its spot.
+                var shot = Path.Combine(outDir, $"marker_{id}.png");
+                var shooter = Task.Run(() => { _game.WaitUntil(t0 + holdAt + 0.5); _game.Screenshot(shot); });
+                _game.Play(g);
+                shooter.Wait();
+                JudgeMarker(shot, plan, pieces[k - 1], spots[goal[k - 1]]);
+            }
+            double t1 = _game.now;
+            last = t1;
+            Note($"vehicle {id}: piece {k} let go {(goal[k - 1] == k - 1 ? "off its spot" : $"off the spot of its twin {goal[k - 1] + 1}")} ({t1 - t0:F2} s)");
+            Expect($"click of piece {k} of {id}", "sfx/click", Rec(t0), Rec(t1) + 0.3);
+        }
+        Expect($"cheer of puzzle {id}", "sfx/cheer", Rec(last) - 0.6, Rec(last) + 0.3);
+        _lastPiece = last;
+
+    }
+
+    /// <summary>The marker ring must show round the held piece's spot, above the outline.</summary>
+    void JudgeMarker(string shot, Planner plan, GameObject piece, Vector3 spot)
+    {
+        var pic = Picture.Load(shot);
+        var c = plan.Pixel(spot);
+        float ppu = plan.world.mainCamera!.pixelsPerUnit;
+        int yellow = 0, n = 0;
+        // The marker's picture is 2.2 units wide; its ring lies between 0.7 and 0.9 of its half-width.
+        for (int i = 0; i < 120; i++)
+        {
+            double a = i * 2 * Math.PI / 120;
+            bool seen = false, inside = false;
+            for (float r = 0.70f; r <= 0.901f; r += 0.02f)
+            {
+                int x = c.x + (int)Math.Round(r * 1.1f * ppu * Math.Cos(a)), y = c.y + (int)Math.Round(r * 1.1f * ppu * Math.Sin(a));
+                if (x < 0 || y < 0 || x >= pic.width || y >= pic.height) continue;
+                inside = true;
+                int o = (y * pic.width + x) * 3;
+                if (pic.rgb[o] > 200 && pic.rgb[o + 1] > 150 && pic.rgb[o + 2] < 140) seen = true;
+            }
+            if (!inside) continue;
+            n++;
+            if (seen) yellow++;
+        }
+        double share = n == 0 ? 0 : yellow / (double)n;
+        Note($"marker: {share:P0} of the ring round the spot of {piece.name} at {c} is the marker's yellow ({shot})");
+        if (share < 0.6) verdicts.Fail($"marker: while {piece.name} is held, its spot at {c} shows no marker ring (only {share:P0} yellow; see {shot})");
+    }
+
+    // ---------------------------------------------------------------- the wheel after the rocket
+
+    public void WheelAfterTheRocket()
+    {
+        using (var menu = Menu())
+        {
+            var wheel = menu.PressPoint("volante1");
+            Alive("steering wheel");
+            _game.Play(Tap(wheel));
+            Note($"pressed the menu's steering wheel at {wheel} after the rocket's puzzle");
+        }
+        double load = _game.now;
+
+        using var plan = Planner.Open("TestCar", _w, _h, () => { General.LoadingScreen = false; General.ActualCar = "17"; });
+        plan.Run(1.5);
+        if (General.ActualCar != "9") throw new RoadBlockedException($"drive: after the rocket the headless drive is of vehicle {General.ActualCar}, not the big truck");
+        var pedal = plan.Pixel("pedal");
+        pedal = (pedal.x, pedal.y - (int)(0.8f * plan.world.mainCamera!.pixelsPerUnit));
+        if (plan.HitAt(pedal)?.GetComponent<TestCarScript>() == null) throw new RoadBlockedException($"drive: a press at {pedal} does not reach the pedal");
+        plan.Replay(new Gesture().MoveTo(pedal.x, pedal.y).Down());
+        double expected = 0;
+        while (!General.FinishRace && expected < 90) { plan.Step(); expected += Planner.FrameTime; }
+        if (!General.FinishRace) throw new RoadBlockedException("drive: headless, the big truck does not reach the finish");
+
+        _game.WaitUntil(load + 1.5);
+        Alive("pedal");
+        double t0 = _game.now;
+        _game.Play(new Gesture().MoveTo(pedal.x, pedal.y).Pause(0.05).Down());
+        Note($"holding the pedal at {pedal}; headless the finish comes after {expected:F1} s");
+        var opening = Clip("sfx/cheer").Slice(0, 0.6);
+        double heard = Rec(t0) + 1, finish = double.NaN, limit = t0 + expected * 1.5 + 10;
+        _game.Screenshot(Path.Combine(outDir, "drive_9_start.png"));
+        while (_game.now < limit && double.IsNaN(finish))
+        {
+            Thread.Sleep(250);
+            Alive("drive");
+            double upTo = Rec(_game.now) - opening.duration - 0.3;
+            if (upTo <= heard) continue;
+            var m = Listen(opening, heard, upTo);
+            if (m.score >= 0.45) finish = _game.audioOpenedAt + m.time;
+            heard = upTo;
+        }
+        _game.Play(new Gesture().Up());
+        if (double.IsNaN(finish)) throw new RoadBlockedException($"drive: no cheer of the finish within {limit - t0:F0} s of holding the pedal (headless {expected:F1} s)");
+        Note($"finish: the cheer {finish - t0:F1} s after the pedal went down (headless {expected:F1} s)");
+        if (Math.Abs(finish - t0 - expected) > 3 + expected * 0.15)
+            verdicts.Fail($"drive: the finish came {finish - t0:F1} s after the pedal went down; headless it takes {expected:F1} s");
+
+        // The horn at the start is the big truck's, not the horn of the other vehicles. At 0.3 of
+        // full volume under the music its opening scores about 0.5 where it plays (the cheer's
+        // opening is heard from 0.45 on, too); the other horn scores about 0.1 there.
+        var truck = Listen(Clip("truck_horn1").Slice(0, 0.5), Rec(load) - 0.5, Rec(load) + 0.8);
+        var other = Listen(Clip("car_horn2").Slice(0, 0.4), Rec(load) - 0.5, Rec(load) + 0.8);
+        Note($"horn at the start of the drive: the big truck's scores {truck.score:F2} at {truck.time:F2} s, the other vehicles' {other.score:F2}");
+        if (truck.score < 0.45 || other.score * 3 > truck.score)
+            verdicts.Fail($"drive: the steering wheel after the rocket does not start with the big truck's horn (truck_horn1 {truck.score:F2}, car_horn2 {other.score:F2}); {_game.recordingPath}");
+
+        // Once, and the menu 4 s later.
+        _game.WaitUntil(finish + 2.5);
+        var rec = Sound.ReadWav(_game.recordingPath).ForAnalysis();
+        var starts = new List<double>();
+        for (double t = Rec(finish) - 0.2; t < Rec(finish) + 1.8; t += 0.1)
+        {
+            var m = ClipFinder.Find(rec, opening, t, t + 0.1);
+            if (m.score >= 0.45 && (starts.Count == 0 || m.time - starts[^1] > 0.08)) starts.Add(m.time);
+        }
+        Note($"the finish cheer starts {starts.Count} time(s): at {string.Join(", ", starts.Select(x => x.ToString("F2", System.Globalization.CultureInfo.InvariantCulture)))} s");
+        if (starts.Count != 1) verdicts.Fail($"drive: the finish cheer starts {starts.Count} times, not once");
+        _game.WaitUntil(finish + 5.5);
+        Alive("back in the menu");
+        _game.Screenshot(Path.Combine(outDir, "menu_after_drive.png"));
+    }
+
+    // ---------------------------------------------------------------- the ear and the log
+
+    public void JudgeSounds()
+    {
+        if (double.IsNaN(_game.audioOpenedAt) || !File.Exists(_game.recordingPath)) return;
+        Sound recording;
+        try { recording = Sound.ReadWav(_game.recordingPath).ForAnalysis(); }
+        catch (Exception e) { verdicts.Fail("sound: cannot read the recording: " + e.Message); return; }
+        foreach (var e in _sounds)
+        {
+            var clip = Clip(e.clip);
+            if (e.opening > 0 && e.opening < clip.duration) clip = clip.Slice(0, e.opening);
+            var m = ClipFinder.Find(recording, clip, e.from, e.to);
+            if (m.score >= e.minScore) Note($"heard {e.label} at {m.time:F2} s (score {m.score:F2})");
+            else verdicts.Fail($"{e.label}: {e.clip} expected between {e.from:F2} and {e.to:F2} s of the recording, not heard (best {m.score:F2} at {m.time:F2} s); {_game.recordingPath}");
+        }
+    }
+
+    public void JudgeLog()
+    {
+        if (!_game.alive) verdicts.Fail($"the game {_game.exitDescription} before the end");
+        foreach (var line in _game.LogProblems().Take(10)) verdicts.Fail("the game's log reports: " + line);
+    }
+
+    public void Dispose()
+    {
+        _game.Dispose();
+        _display.Dispose();
+    }
+}
