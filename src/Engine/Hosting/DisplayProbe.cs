@@ -8,7 +8,7 @@ namespace Zorbel.Engine;
 /// within the timeout counts as none, and so does a video driver that draws nowhere (SDL's
 /// offscreen and dummy drivers), where the game would otherwise run invisibly for ever.
 /// </summary>
-public static class DisplayProbe
+public static partial class DisplayProbe
 {
     const uint InitVideo = 0x20;
 
@@ -29,6 +29,7 @@ public static class DisplayProbe
             return false;
         }
         if (!OperatingSystem.IsLinux()) return true;
+        if (LocalX11Answers(timeout)) return true;
         string? answer = null;
         var worker = new Thread(() => answer = AskSdl()) { IsBackground = true, Name = "display probe" };
         worker.Start();
