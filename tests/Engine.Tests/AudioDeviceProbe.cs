@@ -115,6 +115,12 @@ public static class AudioDeviceProbe
                 Console.WriteLine($"streamed={music!.clip!.streamed}");
                 break;
             }
+            case "late-decode":
+                // A clip loaded and played in the same frame while its decode is still under way
+                // on its worker thread: the first play does not wait at all.
+                AudioClip.decodeWaitMs = 0;
+                RealTime(host, 1.0f, frame => { if (frame == 10) AudioSource.PlayClipAtPoint(Resources.Load<AudioClip>("tone"), Vector3.Zero); });
+                break;
             case "duck":
             {
                 // Music (a steady 10 kHz tone, above anything the voice says) and, a second in,

@@ -109,6 +109,18 @@ public sealed class AudioDeviceTests : IDisposable
     }
 
     [WaveBackendFact]
+    public void A_sound_whose_clip_is_still_decoding_starts_as_soon_as_it_is_done_and_plays_whole()
+    {
+        var rec = Record("late-decode");
+        var bursts = rec.Bursts();
+        _out.WriteLine(string.Join(", ", bursts.Select(b => $"{b.start:0.0000}-{b.end:0.0000}")));
+        var b = Assert.Single(bursts);
+        Assert.InRange(b.end - b.start, 0.28, 0.32);
+        // Asked for at frame 10 (0.15 s); it may start a few frames late, never silent.
+        Assert.InRange(b.start, 0.12, 0.15 + 0.12);
+    }
+
+    [WaveBackendFact]
     public void Volume_3_plays_as_loud_as_volume_1_and_volume_half_at_half_the_amplitude()
     {
         var rec = Record("volume");

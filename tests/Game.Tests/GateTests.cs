@@ -336,10 +336,7 @@ public sealed class GateTests : IDisposable
         {
             if (run.Scene is not ("Main" or "scene_about"))
             {
-                // Back to the menu as on a fresh visit. (No vehicle chosen: the menu's steering
-                // wheel after a vehicle without a drive opens a drive with nothing to follow,
-                // which is a matter of its own, not of the check.)
-                General.ActualCar = null;
+                // Back to the menu (or the about page), as a grown-up would bring the child.
                 run.Host.Load(rng.Next(4) == 0 ? "scene_about" : "Main");
                 run.Step();
             }

@@ -34,8 +34,8 @@ public sealed partial class AudioClip
     public const float MaxSeconds = 600f;
     /// <summary>The most a clip decoded whole may take (16-bit samples, after resampling).</summary>
     public const long MaxDecodedBytes = 64L << 20;
-    /// <summary>How long a first play waits for a decode still under way before it sounds nothing.</summary>
-    internal static int decodeWaitMs = 40;
+    /// <summary>How long a first play waits for a decode still under way; after that the voice starts as soon as it is done.</summary>
+    internal static int decodeWaitMs = 20;
 
     enum Kind { Wav, Ogg, Memory }
 
@@ -155,6 +155,11 @@ public sealed partial class AudioClip
         catch (Exception) { _decodeFailed = true; effect = null; Refuse("could not be handed to the sound device"); }
         return effect;
     }
+
+    /// <summary>True while the clip's decode for the device is under way (a voice waits for it rather than staying silent).</summary>
+    internal bool decodePending => effect == null && !_decodeFailed && _decoding != null;
+    /// <summary>True when a decode that was under way has finished, well or not (the next <see cref="Effect"/> does not wait).</summary>
+    internal bool decodeDone => _decoding is { IsCompleted: true };
 
     /// <summary>Starts decoding the whole clip for the device on a worker thread (clips that are streamed need none).</summary>
     internal void Prepare()

@@ -253,6 +253,7 @@ public sealed partial class AudioSystem : IDisposable
                 }
             }
             if (!v.inUse) continue;
+            if (v.device == null && !silent) OpenWhenDecoded(v);
             ApplyToDevice(v);
             if (v.stream != null) streaming = true;
         }

@@ -146,7 +146,10 @@ public sealed partial class WindowHost
         var card = new Rectangle((b.Width - cw) / 2, (b.Height - ch) / 2, cw, ch);
         _batch.Draw(_pixel, card, new XColor(0xff, 0xd8, 0x4d));
         var font = FaultFont();
-        float y = card.Y + ch * 0.12f;
+        // The lines stand in the middle of the card.
+        float block = 0;
+        for (int i = 0; i < lines.Length; i++) block += (i == 0 ? Math.Max(18, ch / 7) : Math.Max(12, ch / 13)) * 1.6f;
+        float y = card.Y + (ch - block) / 2f + ch * 0.03f;
         for (int i = 0; i < lines.Length; i++)
         {
             int px = i == 0 ? Math.Max(18, ch / 7) : Math.Max(12, ch / 13);
