@@ -17,6 +17,13 @@ public static class Program
             .Where(t => typeof(IBenchmark).IsAssignableFrom(t) && !t.IsAbstract && !t.IsInterface)
             .Select(t => (IBenchmark)Activator.CreateInstance(t)!)
             .OrderBy(b => b.Name, StringComparer.Ordinal).ToList();
+        var unknown = args.Where(a => !all.Any(b => b.Name == a)).ToList();
+        if (unknown.Count > 0)
+        {
+            // A word that names no benchmark would otherwise run nothing and still say "all goals met".
+            Console.WriteLine($"no such benchmark: {string.Join(", ", unknown)} (there are: {string.Join(", ", all.Select(b => b.Name))}; --pairs N)");
+            return 2;
+        }
         var chosen = args.Length == 0 ? all : all.Where(b => args.Contains(b.Name)).ToList();
         bool ok = true;
         foreach (var b in chosen)
