@@ -20,7 +20,7 @@ internal sealed class SceneRenderer : IDrawContext
     readonly SpriteBatch _batch;
     readonly List<Renderer> _drawList = new();
     readonly Dictionary<string, FontStashSharp.FontSystem?> _fonts = new();
-    World? _world;
+    IRenderWorld? _world;
     ViewMapping _map;
     /// <summary>Set during a check pass: called for each picture the frame would draw.</summary>
     Action<Texture>? _check;
@@ -34,7 +34,7 @@ internal sealed class SceneRenderer : IDrawContext
     static readonly RasterizerState ScissorOn = new() { ScissorTestEnable = true, CullMode = CullMode.None };
 
     /// <summary>Draws the world's frame; the letterbox only when it has no camera.</summary>
-    internal void Draw(World w)
+    internal void Draw(IRenderWorld w)
     {
         _device.Clear(XColor.Black);
         if (!Take(w)) return;
@@ -56,7 +56,7 @@ internal sealed class SceneRenderer : IDrawContext
     /// Walks what the frame would draw without drawing, handing each picture to
     /// <paramref name="check"/>; false when there is nothing to draw (no camera, no view).
     /// </summary>
-    internal bool Check(World w, Action<Texture> check)
+    internal bool Check(IRenderWorld w, Action<Texture> check)
     {
         if (!Take(w)) return false;
         DrawOrder.Sort(w.renderers, _drawList);
@@ -67,7 +67,7 @@ internal sealed class SceneRenderer : IDrawContext
     }
 
     /// <summary>Takes the world's main camera and the screen's size for this pass.</summary>
-    bool Take(World w)
+    bool Take(IRenderWorld w)
     {
         var cam = w.mainCamera;
         if (cam == null) return false;
@@ -82,7 +82,7 @@ internal sealed class SceneRenderer : IDrawContext
         for (int i = FirstShown(_drawList); i < _drawList.Count; i++)
         {
             try { _drawList[i].Draw(this); }
-            catch (Exception e) { World.Report(_drawList[i], "Draw", e); }
+            catch (Exception e) { Log.CallbackFailed(_drawList[i], "Draw", e); }
         }
     }
 
