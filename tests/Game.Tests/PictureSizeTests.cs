@@ -81,7 +81,8 @@ public sealed class PictureSizeTests
                 run.Host.ReleaseWorld(new Vector3(0, -20, 0));
                 w.Run(run, 0.1f, "after " + button.name);
             }
-        });
+        }
+        );
         foreach (var car in new[] { "32", "12", "9" })
             yield return ($"the puzzle of vehicle {car} and its party", (run, w) =>
             {
@@ -101,7 +102,8 @@ public sealed class PictureSizeTests
                     w.Run(run, 0.3f, "place " + piece.name);
                 }
                 w.Run(run, 3.5f, "party");
-            });
+            }
+            );
         // Each of the drive's backdrops comes up for some seed.
         for (int seed = 1; seed <= 8; seed++)
         {
@@ -134,14 +136,16 @@ public sealed class PictureSizeTests
                     w.Run(run, 0.2f, "placed " + tile.name);
                 }
                 w.Run(run, 6f, "word done");
-            });
+            }
+            );
         yield return ("the grown-ups' card and the about page", (run, w) =>
         {
             run.Host.Load("scene_about");
             w.Run(run, 1f, "about");
             ParentalGate.Ask("share Zorbel", () => { });
             w.Run(run, 1f, "card");
-        });
+        }
+        );
     }
 
     static IEnumerable<GameObject> Everything(GameObject o) =>
