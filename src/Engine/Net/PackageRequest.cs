@@ -30,7 +30,7 @@ public sealed class PackageRequest : ICancelableOperation
     internal PackageRequest(string address, int version, ContentStore? content)
     {
         this.address = address ?? ""; this.version = version; _content = content;
-        _packageScenes = content == null ? [] : content.packages.SelectMany(p => p.scenes.Keys).ToHashSet(StringComparer.Ordinal);
+        _packageScenes = content == null ? [] : Packages.LoadedIn(content).SelectMany(p => p.scenes.Keys).ToHashSet(StringComparer.Ordinal);
     }
 
     internal static PackageRequest Done(Package p) => new(p.address, p.version, null) { package = p, _workDone = true, _committed = true, fromCache = true };
@@ -49,7 +49,7 @@ public sealed class PackageRequest : ICancelableOperation
                 _committed = true;
                 if (_found != null && !_cancel.IsCancellationRequested && _content != null)
                 {
-                    try { _content.AddPackage(_found); package = _found; }
+                    try { Packages.Add(_content, _found); package = _found; }
                     catch (Exception e) { failed = true; error = e.Message; }
                 }
                 else if (_found != null) { package = null; failed = true; }
