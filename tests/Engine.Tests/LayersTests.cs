@@ -66,7 +66,12 @@ public sealed class LayersTests
         foreach (var type in engine.GetTypes())
         {
             var owner = Outermost(type);
-            if (!folders.TryGetValue(owner, out var from)) continue; // compiler-made, no source
+            if (!folders.TryGetValue(owner, out var from))
+            {
+                Assert.True(owner.Name.StartsWith('<') || owner.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute)),
+                    $"{owner.Name}: no source file found for it");
+                continue; // made by the compiler
+            }
             foreach (var (target, via) in References(type))
             {
                 var to = Outermost(target);
