@@ -45,21 +45,9 @@ public sealed class LayersTests
     };
 
     [Fact]
-    public void The_subsystems_table_has_no_cycle()
-    {
-        var done = new HashSet<string>();
-        void Visit(string s, List<string> path)
-        {
-            Assert.True(!path.Contains(s), "cycle: " + string.Join(" -> ", path.Append(s)));
-            if (!done.Add(s)) return;
-            foreach (var below in Subsystems[s]) Visit(below, [.. path, s]);
-        }
-        foreach (var s in Subsystems.Keys) Visit(s, []);
-    }
-
-    [Fact]
     public void Every_type_reference_in_the_engine_points_down_the_layers()
     {
+        NoCycleAmongSubsystems();
         var engine = typeof(GameObject).Assembly;
         var folders = FoldersOf(engine);
         var wrong = new SortedSet<string>(StringComparer.Ordinal);
@@ -81,6 +69,18 @@ public sealed class LayersTests
             }
         }
         Assert.True(wrong.Count == 0, "references against the layers:\n" + string.Join("\n", wrong));
+    }
+
+    static void NoCycleAmongSubsystems()
+    {
+        var done = new HashSet<string>();
+        void Visit(string s, List<string> path)
+        {
+            Assert.True(!path.Contains(s), "a cycle in the subsystems' table: " + string.Join(" -> ", path.Append(s)));
+            if (!done.Add(s)) return;
+            foreach (var below in Subsystems[s]) Visit(below, [.. path, s]);
+        }
+        foreach (var s in Subsystems.Keys) Visit(s, []);
     }
 
     static bool Allowed(string from, string to)
