@@ -106,8 +106,8 @@ internal sealed class SceneRenderer : IDrawContext
         var t = sr.transform;
         if (t.rotation % 360f != 0f) return false;
         var s = t.lossyScale;
-        float k = _map.pixelsPerUnit / sprite.pixelsPerUnit;
-        float w = sprite.texture.width * MathF.Abs(s.X) * k, h = sprite.texture.height * MathF.Abs(s.Y) * k;
+        var k = sprite.PixelScale(_map.pixelsPerUnit);
+        float w = sprite.texture.width * MathF.Abs(s.X) * k.X, h = sprite.texture.height * MathF.Abs(s.Y) * k.Y;
         var at = _map.WorldToWindow(t.position);
         bool mirrorX = (s.X < 0) ^ sr.flipX, mirrorY = (s.Y < 0) ^ sr.flipY;
         float left = at.X - (mirrorX ? 1f - sprite.pivot.X : sprite.pivot.X) * w;
@@ -127,7 +127,7 @@ internal sealed class SceneRenderer : IDrawContext
     void IDrawContext.DrawSprite(Sprite sprite, System.Numerics.Vector3 position, float rotationDegrees, System.Numerics.Vector2 scale, Color tint, bool flipX, bool flipY)
     {
         var at = _map.WorldToWindow(position);
-        float k = _map.pixelsPerUnit / sprite.pixelsPerUnit;
+        var k = sprite.PixelScale(_map.pixelsPerUnit);
         if (ViewCulling.Outside(sprite, at.X, at.Y, scale * k, _map.windowView)) return;
         if (_check != null) { _check(sprite.texture); return; }
         var tex = sprite.texture.Gpu(_device);
@@ -139,7 +139,7 @@ internal sealed class SceneRenderer : IDrawContext
         if ((effects & SpriteEffects.FlipHorizontally) != 0) origin.X = tex.Width - origin.X;
         if ((effects & SpriteEffects.FlipVertically) != 0) origin.Y = tex.Height - origin.Y;
         _batch.Draw(tex, new XVector2(at.X, at.Y), null, Premultiplied(tint), -rotationDegrees * MathF.PI / 180f, origin,
-            new XVector2(MathF.Abs(scale.X) * k, MathF.Abs(scale.Y) * k), effects, 0f);
+            new XVector2(MathF.Abs(scale.X) * k.X, MathF.Abs(scale.Y) * k.Y), effects, 0f);
     }
 
     FontStashSharp.FontSystem? Font(string name)
