@@ -4,7 +4,7 @@ using System.Text;
 namespace Zorbel.Engine;
 
 /// <summary>A package request a routine waits on; see <see cref="Packages.Request"/>.</summary>
-[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "A routine waits on the request; the request disposes its cancellation when it ends or is dropped.")]
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The cancellation is only ever cancelled: without a timer or a wait handle asked of it, it holds nothing to free.")]
 public sealed class PackageRequest : ICancelableOperation
 {
     readonly ContentStore? _content;
