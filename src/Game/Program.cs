@@ -13,6 +13,7 @@ public static class Program
     public static int Main()
     {
         AppDomain.CurrentDomain.UnhandledException += (_, e) => Log.Write($"[fatal] {e.ExceptionObject}");
+        NativeHeap.ReturnLargeBlocks();
         GrownUps.Install();
         return WindowHost.RunGame("Zorbel", StartScene, EssentialScenes, typeof(Program).Assembly);
     }
