@@ -10,7 +10,7 @@ namespace Zorbel.Engine;
 /// threshold at 128 KB gives every large block its own mapping, returned to the system when freed:
 /// the whole road peaks 30-50 MB lower.
 /// </summary>
-public static partial class NativeHeap
+public static class NativeHeap
 {
     const int MmapThreshold = -3; // M_MMAP_THRESHOLD
     const int LargeBlock = 128 * 1024;
@@ -29,6 +29,7 @@ public static partial class NativeHeap
         }
     }
 
-    [LibraryImport("libc", EntryPoint = "mallopt")]
-    private static partial int mallopt(int param, int value);
+    // A plain import (no generated code): two ints in, one out.
+    [DllImport("libc", EntryPoint = "mallopt")]
+    private static extern int mallopt(int param, int value);
 }
