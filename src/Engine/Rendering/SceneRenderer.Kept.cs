@@ -20,10 +20,6 @@ internal sealed partial class SceneRenderer
     static readonly bool CheckKept = KeptSetting == "check";
 
     RenderTarget2D? _kept;
-    bool _keptValid;
-    XColor _keptClear;
-    PixelBox _keptView;
-    readonly List<PixelBox> _boxes = new();
 
     /// <summary>Frames drawn whole, and frames of which only boxes were drawn again (benchmarks and tests read them).</summary>
     internal static long wholeFrames, partialFrames;
@@ -36,16 +32,15 @@ internal sealed partial class SceneRenderer
         {
             _kept?.Dispose();
             _kept = new RenderTarget2D(_device, bw, bh, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
-            _keptValid = false;
+            _frame.Forget();
         }
         var view = _recorder.view;
-        bool whole = !_keptValid || clear != _keptClear || view != _keptView
-                     || !DirtyRegion.Find(_before, _now, view, _boxes);
+        bool whole = _frame.Plan(clear, view);
         _device.SetRenderTarget(_kept);
         if (whole) { DrawWhole(clear, view); wholeFrames++; }
         else
         {
-            foreach (var box in _boxes)
+            foreach (var box in _frame.boxes)
             {
                 var b = box.Within(view);
                 if (b.empty) continue;
@@ -54,7 +49,6 @@ internal sealed partial class SceneRenderer
             partialFrames++;
         }
         _device.SetRenderTarget(null);
-        _keptValid = true; _keptClear = clear; _keptView = view;
         if (CheckKept && !whole) CompareWithWhole(clear, view);
         _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
         _batch.Draw(_kept, XVector2.Zero, XColor.White);
@@ -86,7 +80,7 @@ internal sealed partial class SceneRenderer
             for (int x = Math.Max(0, view.left); x < Math.Min(k.Width, view.right); x++)
                 if (_keptPixels[y * k.Width + x] != _wholePixels![y * k.Width + x]) differing++;
         _checkedFrames++;
-        if (differing > 0) Log.Write($"[kept frame] frame {_checkedFrames} differs from the whole drawing at {differing} pixels ({_boxes.Count} boxes drawn again)");
+        if (differing > 0) Log.Write($"[kept frame] frame {_checkedFrames} differs from the whole drawing at {differing} pixels ({_frame.boxes.Count} boxes drawn again)");
         else if (_checkedFrames % 30 == 0) Log.Write($"[kept frame] {_checkedFrames} frames drawn in boxes, each the same as the whole drawing");
     }
 }

@@ -22,14 +22,14 @@ internal sealed partial class SceneRenderer
     readonly FrameRecorder _recorder = new();
     readonly Dictionary<string, FontStashSharp.FontSystem?> _fonts = new();
     World? _world;
-    /// <summary>This frame's commands and the last drawn frame's.</summary>
-    List<DrawCommand> _now = new(), _before = new();
+    readonly KeptFrame _frame = new();
+    List<DrawCommand> _now => _frame.coming;
 
     internal SceneRenderer(GraphicsDevice device)
     {
         _device = device;
         _batch = new SpriteBatch(device);
-        device.DeviceReset += (_, _) => _keptValid = false;
+        device.DeviceReset += (_, _) => _frame.Forget();
     }
 
     static readonly RasterizerState ScissorOn = new() { ScissorTestEnable = true, CullMode = CullMode.None };
@@ -40,7 +40,7 @@ internal sealed partial class SceneRenderer
         _world = w;
         if (!_recorder.Record(w, _now))
         {
-            _keptValid = false;
+            _frame.Forget();
             _device.Clear(XColor.Black);
             return;
         }
@@ -50,8 +50,7 @@ internal sealed partial class SceneRenderer
         var clear = new XColor(cc.r, cc.g, cc.b, 1f);
         if (keepFrames) DrawKept(clear);
         else DrawWhole(clear, _recorder.view);
-        (_before, _now) = (_now, _before);
-        _now.Clear();
+        _frame.Drawn(clear, _recorder.view);
     }
 
     /// <summary>
