@@ -20,11 +20,11 @@ public sealed class HiddenWindowBench : IBenchmark
 
     public bool Run(TextWriter output)
     {
-        string? root = RepositoryRoot();
+        string? root = WindowBench.RepositoryRoot();
         if (root == null) { output.WriteLine("skipped: no repository around the benchmark"); return true; }
         foreach (var tool in new[] { "Xvfb", "xdotool" })
-            if (!OnPath(tool)) { output.WriteLine($"skipped: {tool} is not installed (Debian: xvfb xdotool)"); return true; }
-        var (code, text) = Shell("dotnet", ["build", "src/Game", "-c", "Release", "-nologo", "-v", "q"], root, null, 280);
+            if (!WindowBench.OnPath(tool)) { output.WriteLine($"skipped: {tool} is not installed (Debian: xvfb xdotool)"); return true; }
+        var (code, text) = WindowBench.Shell("dotnet", ["build", "src/Game", "-c", "Release", "-nologo", "-v", "q"], root, null, 280);
         if (code != 0) { output.WriteLine($"could not build the game:\n{text}"); return false; }
         string dll = Path.Combine(root, "src", "Game", "bin", "Release", "net10.0", "Zorbel.dll");
 
@@ -59,7 +59,7 @@ public sealed class HiddenWindowBench : IBenchmark
                 string? id = null;
                 for (int i = 0; i < 100 && id == null; i++)
                 {
-                    var (c, t) = Shell("xdotool", ["search", "--name", "^Zorbel$"], null, env, 10);
+                    var (c, t) = WindowBench.Shell("xdotool", ["search", "--name", "^Zorbel$"], null, env, 10);
                     id = c == 0 ? t.Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault()?.Trim() : null;
                     if (id == null) Thread.Sleep(100);
                 }
@@ -68,11 +68,11 @@ public sealed class HiddenWindowBench : IBenchmark
                 Thread.Sleep(12_000); // splash and title: the menu stands, its music playing
                 double shownCpu = Cpu(game, 5);
                 double hiddenStart = clock.Elapsed.TotalSeconds;
-                Shell("xdotool", ["windowunmap", id], null, env, 10);
+                WindowBench.Shell("xdotool", ["windowunmap", id], null, env, 10);
                 Thread.Sleep(1000);
                 double hiddenCpu = Cpu(game, 10);
                 double hiddenEnd = clock.Elapsed.TotalSeconds;
-                Shell("xdotool", ["windowmap", id], null, env, 10);
+                WindowBench.Shell("xdotool", ["windowmap", id], null, env, 10);
                 Thread.Sleep(1500);
                 double backCpu = Cpu(game, 4);
                 double backEnd = clock.Elapsed.TotalSeconds;
@@ -114,7 +114,7 @@ public sealed class HiddenWindowBench : IBenchmark
         }
         finally
         {
-            try { if (!xvfb.HasExited) { Shell("kill", ["-TERM", xvfb.Id.ToString(Inv)], null, null, 10); if (!xvfb.WaitForExit(5000)) xvfb.Kill(); } } catch (InvalidOperationException) { }
+            try { if (!xvfb.HasExited) { WindowBench.Shell("kill", ["-TERM", xvfb.Id.ToString(Inv)], null, null, 10); if (!xvfb.WaitForExit(5000)) xvfb.Kill(); } } catch (InvalidOperationException) { }
             try { work.Delete(true); } catch (IOException) { }
         }
     }
@@ -146,31 +146,5 @@ public sealed class HiddenWindowBench : IBenchmark
             return (info.rate, Zorbel.Testing.Wav.Samples(b, info, info.dataToEnd)); // the writer may not have closed the file yet
         }
         catch (InvalidDataException) { return (44100, []); } // no samples written yet
-    }
-
-    static (int code, string text) Shell(string file, string[] args, string? dir, Dictionary<string, string>? env, int timeoutSeconds)
-    {
-        var psi = new ProcessStartInfo(file) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        if (dir != null) psi.WorkingDirectory = dir;
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        if (env != null) foreach (var (k, v) in env) psi.Environment[k] = v;
-        using var p = Process.Start(psi)!;
-        var text = new StringBuilder();
-        p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (text) text.AppendLine(e.Data); };
-        p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (text) text.AppendLine(e.Data); };
-        p.BeginOutputReadLine(); p.BeginErrorReadLine();
-        if (!p.WaitForExit(timeoutSeconds * 1000)) { try { p.Kill(true); } catch (InvalidOperationException) { } return (-1, "timed out"); }
-        p.WaitForExit();
-        lock (text) return (p.ExitCode, text.ToString());
-    }
-
-    static bool OnPath(string tool) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => File.Exists(Path.Combine(d, tool)));
-
-    static string? RepositoryRoot()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "Zorbel.sln"))) return d.FullName;
-        return null;
     }
 }

@@ -357,7 +357,7 @@ public sealed class WindowBench : IBenchmark
         }
     }
 
-    static (int code, string text) Shell(string file, string[] args, string? dir, Dictionary<string, string>? env, int timeoutSeconds)
+    internal static (int code, string text) Shell(string file, string[] args, string? dir, Dictionary<string, string>? env, int timeoutSeconds)
     {
         var psi = new ProcessStartInfo(file) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         if (dir != null) psi.WorkingDirectory = dir;
@@ -373,10 +373,10 @@ public sealed class WindowBench : IBenchmark
         lock (text) return (p.ExitCode, text.ToString());
     }
 
-    static bool OnPath(string tool) =>
+    internal static bool OnPath(string tool) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => File.Exists(Path.Combine(d, tool)));
 
-    static string? RepositoryRoot()
+    internal static string? RepositoryRoot()
     {
         for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
             if (File.Exists(Path.Combine(d.FullName, "Zorbel.sln"))) return d.FullName;

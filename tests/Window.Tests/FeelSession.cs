@@ -6,66 +6,27 @@ using Zorbel.Engine;
 namespace Zorbel.WindowTests;
 
 /// <summary>One game session that presses the buttons, listens for their answers and photographs the rewards.</summary>
-public sealed class FeelSession : IDisposable
+public sealed class FeelSession : GameSession
 {
     /// <summary>The longest a press may wait for its sound.</summary>
     public const double MaxAnswer = 0.100;
 
-    public Verdicts verdicts { get; } = new();
-    readonly ITestOutputHelper _output;
-    readonly VirtualDisplay _display;
-    readonly GameWindow _game;
-    readonly string _out = Path.Combine(Places.outDir, "feel");
-    readonly Dictionary<string, Sound> _clips = new();
+    static readonly string _out = Path.Combine(Places.outDir, "feel");
     readonly List<string> _answers = new();
-    const int W = 1280, H = 720;
+    const int W = Width, H = Height;
     /// <summary>The numbers the game's grown-ups' cards ask for, in order.</summary>
     readonly Random _codes = new(GrownUpTaps.Seed);
 
     public FeelSession(ITestOutputHelper output)
+        : base(output, CleanOutDir(), new Dictionary<string, string> { ["ZORBEL_GATE_SEED"] = GrownUpTaps.Seed.ToString(System.Globalization.CultureInfo.InvariantCulture) })
     {
-        _output = output;
+    }
+
+    static string CleanOutDir()
+    {
         if (Directory.Exists(_out)) Directory.Delete(_out, true);
         Directory.CreateDirectory(_out);
-        _display = VirtualDisplay.Start();
-        try
-        {
-            _game = GameWindow.Start(_display, Places.gameRoot, _out,
-                new Dictionary<string, string> { ["ZORBEL_GATE_SEED"] = GrownUpTaps.Seed.ToString(System.Globalization.CultureInfo.InvariantCulture) });
-            _game.FindWindow(W, H);
-            Note($"display {_display.name}; window {_game.windowId} {_game.geometry.width}x{_game.geometry.height}");
-        }
-        catch { _game?.Dispose(); _display.Dispose(); throw; }
-    }
-
-    void Note(string text)
-    {
-        var line = $"[{_game?.now ?? 0,7:F2}] {text}";
-        verdicts.Note(line);
-        try { _output.WriteLine(line); } catch (InvalidOperationException) { }
-        _game?.Note(text);
-    }
-
-    double Rec(double t) => t - _game.audioOpenedAt;
-
-    Sound Clip(string path)
-    {
-        if (!_clips.TryGetValue(path, out var s)) _clips[path] = s = Sound.ReadWav(Places.Resource(path)).ForAnalysis();
-        return s;
-    }
-
-    ClipMatch Listen(Sound c, double fromRec, double toRec)
-    {
-        var all = Sound.ReadWav(_game.recordingPath);
-        double offset = Math.Max(0, fromRec - 0.05);
-        var part = all.Slice(offset, toRec + c.duration + 0.1).ForAnalysis();
-        var m = ClipFinder.Find(part, c, fromRec - offset, toRec - offset);
-        return m with { time = m.time + offset };
-    }
-
-    void Alive(string step)
-    {
-        if (!_game.alive) throw new InvalidOperationException($"{step}: the game {_game.exitDescription}\n{_game.Tail()}");
+        return _out;
     }
 
     static Planner Plan(string scene, Action? state = null, double run = 1.0)
@@ -78,7 +39,7 @@ public sealed class FeelSession : IDisposable
     string Shot(string name)
     {
         var path = Path.Combine(_out, name + ".png");
-        _game.Screenshot(path);
+        game.Screenshot(path);
         Note($"screenshot {name}.png");
         return path;
     }
@@ -92,7 +53,7 @@ public sealed class FeelSession : IDisposable
     {
         var head = new byte[256];
         int got;
-        using (var f = new FileStream(_game.recordingPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite))
+        using (var f = new FileStream(game.recordingPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite))
         {
             got = f.Read(head, 0, head.Length);
             long length = f.Length;
@@ -125,14 +86,14 @@ public sealed class FeelSession : IDisposable
         var moved = (x: p.x + off.x, y: p.y + off.y);
         if (off != default && plan.HitAt(moved) == plan.Find(name)) p = moved;
         Alive(what);
-        _game.Play(new Gesture().MoveTo(p.x, p.y).Pause(0.05));
-        double sending = _game.now;
-        _game.Play(quick ? new Gesture().Down().Up() : new Gesture().Down());
-        double sent = _game.now;
+        game.Play(new Gesture().MoveTo(p.x, p.y).Pause(0.05));
+        double sending = game.now;
+        game.Play(quick ? new Gesture().Down().Up() : new Gesture().Down());
+        double sent = game.now;
         double at = RecordedSoFar();
-        if (!quick) _game.Play(new Gesture().Pause(0.06).Up());
+        if (!quick) game.Play(new Gesture().Pause(0.06).Up());
         double longest = clips.Max(c => Clip(c).duration);
-        _game.WaitUntil(sent + Math.Max(settle, 0.4 + longest + 0.5));
+        game.WaitUntil(sent + Math.Max(settle, 0.4 + longest + 0.5));
         // A long answer (the giggle) is judged by its opening, with the bar the play-through sets
         // for the cheer's opening (0.5): its buzzing voice comes out of the device's resampler a
         // little different at each start (the formants above 2 kHz weigh most in the match), so
@@ -151,19 +112,19 @@ public sealed class FeelSession : IDisposable
 
     public void Play()
     {
-        var until = _game.now + 15;
-        while (double.IsNaN(_game.audioOpenedAt) && _game.now < until) { Alive("start"); Thread.Sleep(20); }
-        if (double.IsNaN(_game.audioOpenedAt)) throw new InvalidOperationException("no sound device: the recording never appeared");
+        var until = game.now + 15;
+        while (double.IsNaN(game.audioOpenedAt) && game.now < until) { Alive("start"); Thread.Sleep(20); }
+        if (double.IsNaN(game.audioOpenedAt)) throw new InvalidOperationException("no sound device: the recording never appeared");
         // Splash (4 s) and title (6 s), then the menu.
-        _game.WaitUntil(_game.audioOpenedAt + 12.5);
+        game.WaitUntil(game.audioOpenedAt + 12.5);
 
         using (var menu = Plan("Main"))
         {
             // The music off, as a parent may leave it: the presses are then heard on their own.
             Press("the music button (grown-ups)", menu, "music");
             // The music switch asks the grown-ups first.
-            GrownUpTaps.Pass(_game, ParentalGate.NewCode(_codes), W, H, menu);
-            _game.WaitUntil(_game.now + 0.5);
+            GrownUpTaps.Pass(game, ParentalGate.NewCode(_codes), W, H, menu);
+            game.WaitUntil(game.now + 0.5);
             Press("the mascot", menu, "Boy", ["sfx/giggle"]);
             Press("next page", menu, "next", ["sfx/tap", "sfx/slide"], settle: 1.0);
             Press("previous page", menu, "back", ["sfx/tap", "sfx/slide"], settle: 1.0);
@@ -192,11 +153,11 @@ public sealed class FeelSession : IDisposable
         PuzzleAndDrive("1");
 
         // Back in the menu 4 s after the finish: the music on again.
-        _game.WaitUntil(_game.now + 5.5);
+        game.WaitUntil(game.now + 5.5);
         using (var menu = Plan("Main"))
         {
             Press("the music button again", menu, "music");
-            GrownUpTaps.Pass(_game, ParentalGate.NewCode(_codes), W, H, menu);
+            GrownUpTaps.Pass(game, ParentalGate.NewCode(_codes), W, H, menu);
         }
     }
 
@@ -220,12 +181,12 @@ public sealed class FeelSession : IDisposable
             plan.Run(0.1);
             drags.Add(g);
         }
-        foreach (var g in drags) { Alive(word); _game.Play(g); }
-        double last = _game.now;
-        _game.WaitUntil(last + 0.8);
+        foreach (var g in drags) { Alive(word); game.Play(g); }
+        double last = game.now;
+        game.WaitUntil(last + 0.8);
         var before = Shot($"word_{word}_before");
         // Spoken 1.5 s after the last letter; the picture pops in over 0.6 s.
-        _game.WaitUntil(last + 2.6);
+        game.WaitUntil(last + 2.6);
         var after = Shot($"word_{word}");
         var box = new PixelRect(W / 2 - 110, (int)(H * 0.04), 220, 180);
         double changed = Changed(before, after, box);
@@ -254,13 +215,13 @@ public sealed class FeelSession : IDisposable
         for (int k = 1; k <= 5; k++)
         {
             Alive($"piece {k}");
-            _game.Play(drags[k - 1].g);
+            game.Play(drags[k - 1].g);
             if (k == 1)
             {
                 // The sparkle lasts about 0.6 s from the snap, which comes at the end of the drag.
                 var sparkle = Shot("sparkle");
-                _game.Play(new Gesture().Up());
-                _game.WaitUntil(_game.now + 1.2);
+                game.Play(new Gesture().Up());
+                game.WaitUntil(game.now + 1.2);
                 var calm = Shot("sparkle_after");
                 var p = plan.Pixel(drags[0].spot);
                 var around = new PixelRect(p.x - 90, p.y - 90, 180, 180);
@@ -268,15 +229,15 @@ public sealed class FeelSession : IDisposable
                 Note($"snap sparkle: {changed * 100:F0} % of the 180 px around the spot differs from the same place 1.2 s later");
                 if (changed < 0.15) verdicts.Fail($"snap sparkle: hardly anything to see around the spot ({changed * 100:F0} %; see {sparkle})");
             }
-            else _game.Play(new Gesture().Pause(0.05).Up());
-            if (k == 5) snap5 = _game.now;
+            else game.Play(new Gesture().Pause(0.05).Up());
+            if (k == 5) snap5 = game.now;
         }
         plan.Dispose();
-        _game.WaitUntil(snap5 + 0.9);
+        game.WaitUntil(snap5 + 0.9);
         Shot("puzzle_party");
 
         // The drive loads 4 s after the party started; hold the pedal to the finish.
-        _game.WaitUntil(snap5 + 4.0 + 1.8);
+        game.WaitUntil(snap5 + 4.0 + 1.8);
         using var drive = Plan("TestCar", () => General.ActualCar = car, 1.5);
         var pedal = drive.Pixel("pedal");
         var pedalAt = (x: pedal.x, y: pedal.y - 60);
@@ -284,8 +245,8 @@ public sealed class FeelSession : IDisposable
         double expected = 0;
         while (!General.FinishRace && expected < 90) { drive.Step(); expected += Planner.FrameTime; }
         Alive("pedal");
-        double t0 = _game.now;
-        _game.Play(new Gesture().MoveTo(pedalAt.x, pedalAt.y).Pause(0.05).Down());
+        double t0 = game.now;
+        game.Play(new Gesture().MoveTo(pedalAt.x, pedalAt.y).Pause(0.05).Down());
         Note($"holding the pedal; the headless drive reaches the finish after {expected:F1} s");
 
         // A burst of pictures around the expected finish; the one just after the cheer is kept.
@@ -293,24 +254,24 @@ public sealed class FeelSession : IDisposable
         var cheer = Clip("sfx/cheer").Slice(0, 0.6);
         double finish = double.NaN, heardUpTo = Rec(t0) + 1.0;
         int n = 0;
-        while (_game.now < t0 + expected * 1.5 + 10)
+        while (game.now < t0 + expected * 1.5 + 10)
         {
             Alive("drive");
-            if (_game.now > t0 + expected - 1.5 && shots.Count < 40)
+            if (game.now > t0 + expected - 1.5 && shots.Count < 40)
             {
                 var path = Path.Combine(_out, $"finish_burst_{n++:D2}.png");
-                shots.Add((_game.Screenshot(path), path));
+                shots.Add((game.Screenshot(path), path));
             }
             else Thread.Sleep(200);
-            double upTo = Rec(_game.now) - cheer.duration - 0.3;
+            double upTo = Rec(game.now) - cheer.duration - 0.3;
             if (upTo > heardUpTo)
             {
                 var m = Listen(cheer, heardUpTo, upTo);
-                if (m.score >= 0.45) { finish = _game.audioOpenedAt + m.time; break; }
+                if (m.score >= 0.45) { finish = game.audioOpenedAt + m.time; break; }
                 heardUpTo = upTo;
             }
         }
-        _game.Play(new Gesture().Up());
+        game.Play(new Gesture().Up());
         if (double.IsNaN(finish)) { verdicts.Fail("drive: no finish cheer heard"); return; }
         Note($"finish: the cheer {finish - t0:F1} s after the pedal went down");
         var pick = shots.Where(s => s.at >= finish + 0.75).OrderBy(s => s.at).FirstOrDefault();
@@ -340,11 +301,5 @@ public sealed class FeelSession : IDisposable
     {
         File.WriteAllText(Path.Combine(_out, "answers.txt"), string.Join("\n", _answers) + "\n");
         File.WriteAllText(Path.Combine(_out, "feel.txt"), verdicts.timeline + "\n" + verdicts.Report() + "\n");
-    }
-
-    public void Dispose()
-    {
-        _game.Dispose();
-        _display.Dispose();
     }
 }

@@ -6,15 +6,10 @@ using Zorbel.Engine;
 namespace Zorbel.WindowTests;
 
 /// <summary>One game session played along the road, with everything it has seen and heard.</summary>
-public sealed class RoadSession : IDisposable
+public sealed class RoadSession : GameSession
 {
-    public Verdicts verdicts { get; } = new();
-    readonly ITestOutputHelper _output;
-    readonly VirtualDisplay _display;
-    readonly GameWindow _game;
     readonly ReferenceScreens _screens;
     readonly List<ExpectedSound> _sounds = new();
-    readonly Dictionary<string, Sound> _clips = new();
     readonly int _w, _h;
 
     // Over the music, a clip scores 0.7 to 1 where it plays and seldom above 0.3 where it does
@@ -27,9 +22,15 @@ public sealed class RoadSession : IDisposable
     string _car = "";
     double _finishAt = double.NaN;
 
-    public RoadSession(ITestOutputHelper output)
+    public RoadSession(ITestOutputHelper output) : base(output, CleanOutDir())
     {
-        _output = output;
+        _screens = new ReferenceScreens(Places.references, Places.outDir, Places.refresh);
+        (_w, _h) = (game.geometry.width, game.geometry.height);
+    }
+
+    /// <summary>The play-through's output folder without the pictures and reviews of the last run.</summary>
+    static string CleanOutDir()
+    {
         Directory.CreateDirectory(Places.outDir);
         foreach (var f in Directory.GetFiles(Places.outDir, "*.png")) File.Delete(f);
         foreach (var dir in new[] { "review", "refresh" })
@@ -37,70 +38,20 @@ public sealed class RoadSession : IDisposable
             var d = Path.Combine(Places.outDir, dir);
             if (Directory.Exists(d)) Directory.Delete(d, true);
         }
-        _screens = new ReferenceScreens(Places.references, Places.outDir, Places.refresh);
-        _display = VirtualDisplay.Start();
-        try
-        {
-            _game = GameWindow.Start(_display, Places.gameRoot, Places.outDir);
-            Note($"display {_display.name}; game pid {_game.pid} from {Places.gameRoot}");
-            _game.FindWindow(1280, 720);
-            (_w, _h) = (_game.geometry.width, _game.geometry.height);
-            Note($"window {_game.windowId} at {_game.geometry.x},{_game.geometry.y} size {_w}x{_h}");
-            if (_w != 1280 || _h != 720) verdicts.Fail($"the window is {_w}x{_h}, the game asks for 1280x720");
-        }
-        catch
-        {
-            _game?.Dispose();
-            _display.Dispose();
-            throw;
-        }
+        return Places.outDir;
     }
 
-    void Note(string text)
+    /// <summary>Stops the road if the game has gone or its window changed size; notes a move.</summary>
+    protected override void Alive(string where)
     {
-        var line = $"[{_game?.now ?? 0,7:F2}] {text}";
-        verdicts.Note(line);
-        try { _output.WriteLine(line); } catch (InvalidOperationException) { }
-        _game?.Note(text);
-    }
-
-    double Rec(double t) => t - _game.audioOpenedAt;
-
-    void Alive(string step)
-    {
-        if (!_game.alive)
-            throw new RoadBlockedException($"{step}: the game {_game.exitDescription}; last lines of {_game.logPath}:\n{_game.Tail()}");
-        if (_game.Refresh())
+        base.Alive(where);
+        if (game.Refresh())
         {
-            var g = _game.geometry;
+            var g = game.geometry;
             if (g.width != _w || g.height != _h)
-                throw new RoadBlockedException($"{step}: the window changed size to {g.width}x{g.height} (was {_w}x{_h})");
+                throw new RoadBlockedException($"{where}: the window changed size to {g.width}x{g.height} (was {_w}x{_h})");
             Note($"the window moved to {g.x},{g.y}");
         }
-    }
-
-    Sound Clip(string path)
-    {
-        if (!_clips.TryGetValue(path, out var s))
-            _clips[path] = s = Sound.ReadWav(Places.Resource(path)).ForAnalysis();
-        return s;
-    }
-
-    /// <summary>The recording so far between two recording times, at the analysis rate.</summary>
-    Sound RecordingBetween(double from, double to, out double offset)
-    {
-        var all = Sound.ReadWav(_game.recordingPath);
-        offset = Math.Max(0, from);
-        return all.Slice(offset, to).ForAnalysis();
-    }
-
-    ClipMatch Listen(string clip, double fromRec, double toRec) => Listen(Clip(clip), fromRec, toRec);
-
-    ClipMatch Listen(Sound c, double fromRec, double toRec)
-    {
-        var part = RecordingBetween(fromRec - 0.05, toRec + c.duration + 0.1, out double offset);
-        var m = ClipFinder.Find(part, c, fromRec - offset, toRec - offset);
-        return m with { time = m.time + offset };
     }
 
     void ExpectSound(string label, string clip, double fromRec, double toRec, double minScore = HeardScore, double opening = 0) =>
@@ -115,11 +66,11 @@ public sealed class RoadSession : IDisposable
 
     string Shot(string step, double at, Look look)
     {
-        _game.WaitUntil(at);
+        game.WaitUntil(at);
         Alive(step);
         var path = Path.Combine(Places.outDir, step + ".png");
-        double late = _game.now - at;
-        double t = _game.Screenshot(path);
+        double late = game.now - at;
+        double t = game.Screenshot(path);
         if (late > 0.4)
         {
             verdicts.Fail($"{step}: the harness came {late:F1} s late for this picture (the machine is too busy?); not judged");
@@ -137,24 +88,24 @@ public sealed class RoadSession : IDisposable
 
     public void Splash()
     {
-        var until = _game.now + 15;
-        while (double.IsNaN(_game.audioOpenedAt) && _game.now < until) { Alive("splash"); Thread.Sleep(20); }
-        if (double.IsNaN(_game.audioOpenedAt))
-            throw new RoadBlockedException($"no sound device: the recording {_game.recordingPath} never appeared (OpenAL's wave writer, ALSOFT_CONF)");
-        Note($"sound device opened (the recording starts) at {_game.audioOpenedAt:F2}");
+        var until = game.now + 15;
+        while (double.IsNaN(game.audioOpenedAt) && game.now < until) { Alive("splash"); Thread.Sleep(20); }
+        if (double.IsNaN(game.audioOpenedAt))
+            throw new RoadBlockedException($"no sound device: the recording {game.recordingPath} never appeared (OpenAL's wave writer, ALSOFT_CONF)");
+        Note($"sound device opened (the recording starts) at {game.audioOpenedAt:F2}");
 
         // Time zero of the splash from its chime, which it plays 0.6 s after it starts.
-        _game.WaitUntil(_game.audioOpenedAt + 2.4);
+        game.WaitUntil(game.audioOpenedAt + 2.4);
         Alive("splash");
         var chime = Listen("magic-chime-02", 0, 2.2);
         if (chime.score >= HeardScore)
         {
-            _splashZero = _game.audioOpenedAt + chime.time - 0.6;
+            _splashZero = game.audioOpenedAt + chime.time - 0.6;
             Note($"chime heard at {chime.time:F3} s of the recording (score {chime.score:F2}): the splash started at {_splashZero:F2}");
         }
         else
         {
-            _splashZero = _game.audioOpenedAt;
+            _splashZero = game.audioOpenedAt;
             verdicts.Fail($"splash: no chime (magic-chime-02) in the first 2.2 s of the recording (best score {chime.score:F2} at {chime.time:F2} s)");
         }
         double z = Rec(_splashZero);
@@ -222,16 +173,16 @@ public sealed class RoadSession : IDisposable
         for (int i = 1; i <= NextPresses; i++)
         {
             Alive("next");
-            double t = _game.now;
-            _game.Play(_next);
+            double t = game.now;
+            game.Play(_next);
             Note($"pressed \"next\" ({i} of {NextPresses}) at {_next.position}");
-            ExpectSound($"page slide (next {i})", "sfx/slide", Rec(t) - 0.05, Rec(_game.now) + 0.4);
+            ExpectSound($"page slide (next {i})", "sfx/slide", Rec(t) - 0.05, Rec(game.now) + 0.4);
             if (i == 1)
             {
                 using var plan = MenuAfterPaging(1);
                 Shot("menu_next", t + 1.3, MenuMasks(plan));
             }
-            else _game.WaitUntil(t + 0.8);
+            else game.WaitUntil(t + 0.8);
         }
     }
 
@@ -262,11 +213,11 @@ public sealed class RoadSession : IDisposable
                 .Glide(press.x - pull, press.y + 40, 2, 0.002)
                 .Up();
             Alive("swipe");
-            double t0 = _game.now;
-            _game.Play(g);
-            double t1 = _game.now;
+            double t0 = game.now;
+            game.Play(g);
+            double t1 = game.now;
             Note($"swiped the strip from {press} {pull} px to the left in {t1 - t0:F2} s (attempt {attempt})");
-            _game.WaitUntil(t1 + 1.3);
+            game.WaitUntil(t1 + 1.3);
             var slide = Listen("sfx/slide", Rec(t1) - 0.3, Rec(t1) + 0.5);
             if (slide.score >= HeardScore)
             {
@@ -342,8 +293,8 @@ public sealed class RoadSession : IDisposable
         if (pick.id == null) throw new RoadBlockedException("menu: no vehicle with a test drive is wholly visible on the page reached");
         _car = pick.id;
         Alive("vehicle");
-        _vehiclePressedAt = _game.now;
-        _game.Play(new Gesture().MoveTo(pick.point.x, pick.point.y).Pause(0.05).Down().Pause(0.08).Up());
+        _vehiclePressedAt = game.now;
+        game.Play(new Gesture().MoveTo(pick.point.x, pick.point.y).Pause(0.05).Down().Pause(0.08).Up());
         Note($"pressed vehicle {_car} at {pick.point}");
     }
 
@@ -387,9 +338,9 @@ public sealed class RoadSession : IDisposable
         foreach (var (k, g) in drags)
         {
             Alive($"piece {k}");
-            double t0 = _game.now;
-            _game.Play(g);
-            double t1 = _game.now;
+            double t0 = game.now;
+            game.Play(g);
+            double t1 = game.now;
             Note($"dragged piece {k} of vehicle {n} ({t1 - t0:F2} s)");
             ExpectSound($"click of piece {k}", "sfx/click", Rec(t0), Rec(t1) + 0.3);
             if (k == 4)
@@ -411,18 +362,18 @@ public sealed class RoadSession : IDisposable
                 sparkles.Add(plan.Box(hit.transform.parent!.TransformPoint(new Vector3(hit.GetComponent<PartsScript>()!.finalPosition, 0)), 5.5f, 5.5f));
                 sparkles.Add(plan.Box(new Vector3(0, 2.4f, 0), 3.6f, 4.2f));
                 foreach (float side in new[] { -1f, 1f }) sparkles.Add(plan.Box(new Vector3(side * 11f, -5f, 0), 6f, 5f)); // the confetti cannons
-                Shot("puzzle_done", _game.now, new Look(sparkles) { focus = [vehicle] });
-                _game.Play(new Gesture().Up());
+                Shot("puzzle_done", game.now, new Look(sparkles) { focus = [vehicle] });
+                game.Play(new Gesture().Up());
             }
         }
 
         // The cheer and the raining tyres come at once; the vehicle slides off to the left.
         ExpectSound("puzzle cheer", "sfx/cheer", Rec(snap5) - 0.45, Rec(snap5) + 0.3);
-        _game.WaitUntil(snap5 + 2.0);
+        game.WaitUntil(snap5 + 2.0);
         var done = Path.Combine(Places.outDir, "puzzle_done.png");
         var celebration = Path.Combine(Places.outDir, "celebration.png");
         Alive("celebration");
-        _game.Screenshot(celebration);
+        game.Screenshot(celebration);
         var moved = ReferenceScreens.Compare(Picture.Load(done), Picture.Load(celebration), [], 0.15);
         Note($"celebration: {ReferenceScreens.Pct(moved.fraction)} of the picture changed in the 2 s after the fifth piece");
         if (moved.fraction < 0.05)
@@ -462,8 +413,8 @@ public sealed class RoadSession : IDisposable
         Note($"headless: with the pedal held, vehicle {_car} reaches the finish after {expected:F1} s");
 
         Alive("pedal");
-        double t0 = _game.now;
-        _game.Play(new Gesture().MoveTo(pedalAt.x, pedalAt.y).Pause(0.05).Down());
+        double t0 = game.now;
+        game.Play(new Gesture().MoveTo(pedalAt.x, pedalAt.y).Pause(0.05).Down());
         Note($"holding the pedal at {pedalAt}");
         ExpectSound("engine", "car_running", Rec(t0), Rec(t0) + 3.0);
 
@@ -475,27 +426,27 @@ public sealed class RoadSession : IDisposable
         double heardUpTo = Rec(t0) + 1.0;
         bool midShot = false, lateShot = false;
         var bestCheer = new ClipMatch(0, 0);
-        while (_game.now < limit)
+        while (game.now < limit)
         {
             Thread.Sleep(250);
             Alive("drive");
-            if (!midShot && _game.now > t0 + expected / 2) { _game.Screenshot(Path.Combine(Places.outDir, "drive_mid.png")); midShot = true; }
-            double upTo = Rec(_game.now) - cheerStart.duration - 0.3; // that much must be in the file
+            if (!midShot && game.now > t0 + expected / 2) { game.Screenshot(Path.Combine(Places.outDir, "drive_mid.png")); midShot = true; }
+            double upTo = Rec(game.now) - cheerStart.duration - 0.3; // that much must be in the file
             if (upTo <= heardUpTo) continue;
             var m = Listen(cheerStart, heardUpTo, upTo);
             if (m.score > bestCheer.score) bestCheer = m;
             // The cheer's opening scores below 0.2 where it does not play; when the vehicle's
             // bodies cross the line close together the cheers overlap and it scores 0.5 to 0.8.
-            if (m.score >= 0.45) { _finishAt = _game.audioOpenedAt + m.time; break; }
+            if (m.score >= 0.45) { _finishAt = game.audioOpenedAt + m.time; break; }
             heardUpTo = upTo;
-            if (!lateShot && _game.now > t0 + expected + 4)
+            if (!lateShot && game.now > t0 + expected + 4)
             {
-                _game.Screenshot(Path.Combine(Places.outDir, "drive_late.png"));
+                game.Screenshot(Path.Combine(Places.outDir, "drive_late.png"));
                 lateShot = true;
             }
         }
-        double released = _game.now;
-        _game.Play(new Gesture().Up());
+        double released = game.now;
+        game.Play(new Gesture().Up());
         if (double.IsNaN(_finishAt))
             throw new RoadBlockedException($"drive: no cheer of the finish within {limit - t0:F0} s of holding the pedal (headless: {expected:F1} s; " +
                 $"the best match of the cheer's opening scored {bestCheer.score:F2} at {bestCheer.time:F2} s of the recording); the window {expected + 4:F0} s after the pedal went down: {Path.Combine(Places.outDir, "drive_late.png")}");
@@ -508,7 +459,7 @@ public sealed class RoadSession : IDisposable
             verdicts.Fail($"drive: the finish came {_finishAt - t0:F1} s after the pedal went down; the headless drive takes {expected:F1} s");
         if (released > _finishAt + 2.5)
             throw new RoadBlockedException($"drive: the finish was noticed {released - _finishAt:F1} s late, too late to see the end of the drive before \"Main\" comes back");
-        ExpectSound("brake", "car_stop", Rec(released) - 0.05, Rec(_game.now) + 0.4, minScore: 0.5, opening: 0.3);
+        ExpectSound("brake", "car_stop", Rec(released) - 0.05, Rec(game.now) + 0.4, minScore: 0.5, opening: 0.3);
 
         // 3 s after the finish the vehicle coasts on, the motors cut at the line. The camera
         // keeps it in one place on the screen: judge the backdrop, the vehicle and the buttons,
@@ -552,10 +503,10 @@ public sealed class RoadSession : IDisposable
             menu.Run(1.0);
             var p = menu.PressPoint("words");
             Alive("words button");
-            _game.Play(new Gesture().MoveTo(p.x, p.y).Pause(0.05).Down().Pause(0.08).Up());
+            game.Play(new Gesture().MoveTo(p.x, p.y).Pause(0.05).Down().Pause(0.08).Up());
             Note($"pressed \"words\" at {p}");
         }
-        double load = _game.now;
+        double load = game.now;
         using var plan = Planner.Open("Words", _w, _h, () => General.LoadingScreen = false);
         plan.Run(1.0);
         Shot("words", load + 1.0, []);
@@ -585,9 +536,9 @@ public sealed class RoadSession : IDisposable
         foreach (var (name, g) in drags)
         {
             Alive(name);
-            double t0 = _game.now;
-            _game.Play(g);
-            double t1 = _game.now;
+            double t0 = game.now;
+            game.Play(g);
+            double t1 = game.now;
             last = t1;
             string letter = name.Substring(7, 1);
             Note($"dragged tile {name} ({t1 - t0:F2} s)");
@@ -603,9 +554,9 @@ public sealed class RoadSession : IDisposable
 
     public void JudgeSounds()
     {
-        if (double.IsNaN(_game.audioOpenedAt) || !File.Exists(_game.recordingPath)) return;
+        if (double.IsNaN(game.audioOpenedAt) || !File.Exists(game.recordingPath)) return;
         Sound recording;
-        try { recording = Sound.ReadWav(_game.recordingPath).ForAnalysis(); }
+        try { recording = Sound.ReadWav(game.recordingPath).ForAnalysis(); }
         catch (Exception e) { verdicts.Fail("sound: cannot read the recording: " + e.Message); return; }
         Note($"recording: {recording.duration:F1} s");
         if (!double.IsNaN(_finishAt))
@@ -627,14 +578,14 @@ public sealed class RoadSession : IDisposable
             var m = ClipFinder.Find(recording, clip, e.from, e.to);
             string where = $"{e.label}: {e.clip} expected to start between {e.from:F2} and {e.to:F2} s of the recording";
             if (m.score >= e.minScore) Note($"heard {e.label} at {m.time:F2} s (score {m.score:F2})");
-            else verdicts.Fail($"{where}, not heard (best score {m.score:F2} at {m.time:F2} s; needs {e.minScore:F2}); recording {_game.recordingPath}");
+            else verdicts.Fail($"{where}, not heard (best score {m.score:F2} at {m.time:F2} s; needs {e.minScore:F2}); recording {game.recordingPath}");
         }
     }
 
     public void JudgeLog()
     {
-        if (!_game.alive) verdicts.Fail($"the game {_game.exitDescription} before the end of the road");
-        foreach (var line in _game.LogProblems().Take(10))
+        if (!game.alive) verdicts.Fail($"the game {game.exitDescription} before the end of the road");
+        foreach (var line in game.LogProblems().Take(10))
             verdicts.Fail("the game's log reports: " + line);
     }
 
@@ -654,10 +605,4 @@ public sealed class RoadSession : IDisposable
 
     public void WriteTimeline() =>
         File.WriteAllText(Path.Combine(Places.outDir, "playthrough.txt"), verdicts.timeline + "\n" + verdicts.Report() + "\n");
-
-    public void Dispose()
-    {
-        _game.Dispose();
-        _display.Dispose();
-    }
 }

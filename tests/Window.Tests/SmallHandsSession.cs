@@ -6,72 +6,26 @@ using Zorbel.Engine;
 namespace Zorbel.WindowTests;
 
 /// <summary>One game session for <see cref="SmallHandsTests"/>, its outputs in out/small-hands/.</summary>
-public sealed class SmallHandsSession : IDisposable
+public sealed class SmallHandsSession : GameSession
 {
-    public Verdicts verdicts { get; } = new();
-    public string outDir { get; } = Path.Combine(Places.outDir, "small-hands");
-    readonly ITestOutputHelper _output;
-    readonly VirtualDisplay _display;
-    readonly GameWindow _game;
+    public static string outDir { get; } = Path.Combine(Places.outDir, "small-hands");
     readonly List<ExpectedSound> _sounds = new();
-    readonly Dictionary<string, Sound> _clips = new();
     readonly int _w, _h;
     /// <summary>Where the menu strip stands in the game now (the planner's menus start there).</summary>
     float _menuPosition = 1000f;
     /// <summary>Game-clock time at which the menu (without the title) is up and at rest.</summary>
     double _menuAt;
 
-    public SmallHandsSession(ITestOutputHelper output)
+    public SmallHandsSession(ITestOutputHelper output) : base(output, CleanOutDir())
     {
-        _output = output;
+        (_w, _h) = (game.geometry.width, game.geometry.height);
+    }
+
+    static string CleanOutDir()
+    {
         Directory.CreateDirectory(outDir);
         foreach (var f in Directory.GetFiles(outDir, "*.png")) File.Delete(f);
-        _display = VirtualDisplay.Start();
-        try
-        {
-            _game = GameWindow.Start(_display, Places.gameRoot, outDir);
-            _game.FindWindow(1280, 720);
-            (_w, _h) = (_game.geometry.width, _game.geometry.height);
-            Note($"display {_display.name}; game pid {_game.pid}; window {_w}x{_h}");
-            if (_w != 1280 || _h != 720) verdicts.Fail($"the window is {_w}x{_h}, the game asks for 1280x720");
-        }
-        catch
-        {
-            _game?.Dispose();
-            _display.Dispose();
-            throw;
-        }
-    }
-
-    void Note(string text)
-    {
-        var line = $"[{_game?.now ?? 0,7:F2}] {text}";
-        verdicts.Note(line);
-        try { _output.WriteLine(line); } catch (InvalidOperationException) { }
-        _game?.Note(text);
-    }
-
-    double Rec(double t) => t - _game.audioOpenedAt;
-
-    void Alive(string step)
-    {
-        if (!_game.alive) throw new RoadBlockedException($"{step}: the game {_game.exitDescription}; last lines of {_game.logPath}:\n{_game.Tail()}");
-    }
-
-    Sound Clip(string path)
-    {
-        if (!_clips.TryGetValue(path, out var s)) _clips[path] = s = Sound.ReadWav(Places.Resource(path)).ForAnalysis();
-        return s;
-    }
-
-    /// <summary>Where a clip (or its opening) best matches the recording so far, between two recording times.</summary>
-    ClipMatch Listen(Sound clip, double fromRec, double toRec)
-    {
-        var all = Sound.ReadWav(_game.recordingPath);
-        double offset = Math.Max(0, fromRec - 0.05);
-        var part = all.Slice(offset, toRec + clip.duration + 0.1).ForAnalysis();
-        var m = ClipFinder.Find(part, clip, fromRec - offset, toRec - offset);
-        return m with { time = m.time + offset };
+        return outDir;
     }
 
     void Expect(string label, string clip, double fromRec, double toRec, double minScore = RoadSession.HeardScore, double opening = 0) =>
@@ -92,17 +46,17 @@ public sealed class SmallHandsSession : IDisposable
 
     public void ReachMenu()
     {
-        var until = _game.now + 15;
-        while (double.IsNaN(_game.audioOpenedAt) && _game.now < until) { Alive("start"); Thread.Sleep(20); }
-        if (double.IsNaN(_game.audioOpenedAt)) throw new RoadBlockedException($"no sound device: the recording {_game.recordingPath} never appeared");
+        var until = game.now + 15;
+        while (double.IsNaN(game.audioOpenedAt) && game.now < until) { Alive("start"); Thread.Sleep(20); }
+        if (double.IsNaN(game.audioOpenedAt)) throw new RoadBlockedException($"no sound device: the recording {game.recordingPath} never appeared");
         // The splash's chime comes 0.6 s after it starts; "Main" with the title at 4 s, the title
         // loads "Main" again at 10 s; the menu is at rest a second later.
-        _game.WaitUntil(_game.audioOpenedAt + 2.4);
+        game.WaitUntil(game.audioOpenedAt + 2.4);
         var chime = Listen(Clip("magic-chime-02"), 0, 2.2);
-        double splash = chime.score >= RoadSession.HeardScore ? _game.audioOpenedAt + chime.time - 0.6 : _game.audioOpenedAt;
+        double splash = chime.score >= RoadSession.HeardScore ? game.audioOpenedAt + chime.time - 0.6 : game.audioOpenedAt;
         Note($"the splash started at {splash:F2} (chime score {chime.score:F2})");
         _menuAt = splash + 4.0 + 6.0 + 1.2;
-        _game.WaitUntil(_menuAt);
+        game.WaitUntil(_menuAt);
         Alive("menu");
     }
 
@@ -121,9 +75,9 @@ public sealed class SmallHandsSession : IDisposable
             plan.Run(1.0);
             _menuPosition = General.MenuPositionX;
             Alive("next");
-            _game.Play(next);
+            game.Play(next);
             Note($"pressed \"next\" looking for vehicle {id}; the strip goes to {_menuPosition:F1}");
-            _game.WaitUntil(_game.now + 1.0);
+            game.WaitUntil(game.now + 1.0);
         }
         throw new RoadBlockedException($"menu: \"next\" never brings vehicle {id} into the window");
     }
@@ -135,8 +89,8 @@ public sealed class SmallHandsSession : IDisposable
     {
         var card = FindVehicle(id);
         Alive("vehicle " + id);
-        _game.Play(Tap(card));
-        double pressed = _game.now;
+        game.Play(Tap(card));
+        double pressed = game.now;
         Note($"pressed vehicle {id} at {card}");
 
         var plan = Planner.Open("Puzzle", _w, _h, () => { General.LoadingScreen = false; General.ActualCar = id; });
@@ -148,15 +102,15 @@ public sealed class SmallHandsSession : IDisposable
         if (drive)
         {
             Expect($"horn of the drive of {id}", "car_horn2", Rec(next) - 0.6, Rec(next) + 0.8);
-            _game.WaitUntil(next + 1.2);
+            game.WaitUntil(next + 1.2);
             using var car = Planner.Open("TestCar", _w, _h, () => { General.LoadingScreen = false; General.ActualCar = id; });
             car.Run(1.0);
             var home = car.PressPoint("home", 30);
             Alive("home");
-            _game.Play(Tap(home));
+            game.Play(Tap(home));
             Note($"pressed home in the drive of {id} at {home}");
         }
-        _game.WaitUntil((drive ? _game.now : next) + 1.2);
+        game.WaitUntil((drive ? game.now : next) + 1.2);
     }
 
     double _lastPiece;
@@ -213,23 +167,23 @@ public sealed class SmallHandsSession : IDisposable
         }
         if (General.HighScore != 1) throw new RoadBlockedException($"puzzle {id}: the headless replay does not complete it");
 
-        _game.WaitUntil(pressed + 1.3);
+        game.WaitUntil(pressed + 1.3);
         double last = 0;
         foreach (var (k, g, holdAt) in moves)
         {
             Alive($"piece {k} of {id}");
-            double t0 = _game.now;
-            if (double.IsNaN(holdAt)) _game.Play(g);
+            double t0 = game.now;
+            if (double.IsNaN(holdAt)) game.Play(g);
             else
             {
                 // Photographed while the gesture holds the piece away from its spot.
                 var shot = Path.Combine(outDir, $"marker_{id}.png");
-                var shooter = Task.Run(() => { _game.WaitUntil(t0 + holdAt + 0.5); _game.Screenshot(shot); });
-                _game.Play(g);
+                var shooter = Task.Run(() => { game.WaitUntil(t0 + holdAt + 0.5); game.Screenshot(shot); });
+                game.Play(g);
                 shooter.Wait();
                 JudgeMarker(shot, plan, pieces[k - 1], spots[goal[k - 1]]);
             }
-            double t1 = _game.now;
+            double t1 = game.now;
             last = t1;
             Note($"vehicle {id}: piece {k} let go {(goal[k - 1] == k - 1 ? "off its spot" : $"off the spot of its twin {goal[k - 1] + 1}")} ({t1 - t0:F2} s)");
             Expect($"click of piece {k} of {id}", "sfx/click", Rec(t0), Rec(t1) + 0.3);
@@ -276,10 +230,10 @@ public sealed class SmallHandsSession : IDisposable
         {
             var wheel = menu.PressPoint("volante1");
             Alive("steering wheel");
-            _game.Play(Tap(wheel));
+            game.Play(Tap(wheel));
             Note($"pressed the menu's steering wheel at {wheel} after the rocket's puzzle");
         }
-        double load = _game.now;
+        double load = game.now;
 
         using var plan = Planner.Open("TestCar", _w, _h, () => { General.LoadingScreen = false; General.ActualCar = "17"; });
         plan.Run(1.5);
@@ -292,25 +246,25 @@ public sealed class SmallHandsSession : IDisposable
         while (!General.FinishRace && expected < 90) { plan.Step(); expected += Planner.FrameTime; }
         if (!General.FinishRace) throw new RoadBlockedException("drive: headless, the big truck does not reach the finish");
 
-        _game.WaitUntil(load + 1.5);
+        game.WaitUntil(load + 1.5);
         Alive("pedal");
-        double t0 = _game.now;
-        _game.Play(new Gesture().MoveTo(pedal.x, pedal.y).Pause(0.05).Down());
+        double t0 = game.now;
+        game.Play(new Gesture().MoveTo(pedal.x, pedal.y).Pause(0.05).Down());
         Note($"holding the pedal at {pedal}; headless the finish comes after {expected:F1} s");
         var opening = Clip("sfx/cheer").Slice(0, 0.6);
         double heard = Rec(t0) + 1, finish = double.NaN, limit = t0 + expected * 1.5 + 10;
-        _game.Screenshot(Path.Combine(outDir, "drive_9_start.png"));
-        while (_game.now < limit && double.IsNaN(finish))
+        game.Screenshot(Path.Combine(outDir, "drive_9_start.png"));
+        while (game.now < limit && double.IsNaN(finish))
         {
             Thread.Sleep(250);
             Alive("drive");
-            double upTo = Rec(_game.now) - opening.duration - 0.3;
+            double upTo = Rec(game.now) - opening.duration - 0.3;
             if (upTo <= heard) continue;
             var m = Listen(opening, heard, upTo);
-            if (m.score >= 0.45) finish = _game.audioOpenedAt + m.time;
+            if (m.score >= 0.45) finish = game.audioOpenedAt + m.time;
             heard = upTo;
         }
-        _game.Play(new Gesture().Up());
+        game.Play(new Gesture().Up());
         if (double.IsNaN(finish)) throw new RoadBlockedException($"drive: no cheer of the finish within {limit - t0:F0} s of holding the pedal (headless {expected:F1} s)");
         Note($"finish: the cheer {finish - t0:F1} s after the pedal went down (headless {expected:F1} s)");
         if (Math.Abs(finish - t0 - expected) > 3 + expected * 0.15)
@@ -323,11 +277,11 @@ public sealed class SmallHandsSession : IDisposable
         var other = Listen(Clip("car_horn2").Slice(0, 0.4), Rec(load) - 0.5, Rec(load) + 0.8);
         Note($"horn at the start of the drive: the big truck's scores {truck.score:F2} at {truck.time:F2} s, the other vehicles' {other.score:F2}");
         if (truck.score < 0.45 || other.score * 3 > truck.score)
-            verdicts.Fail($"drive: the steering wheel after the rocket does not start with the big truck's horn (truck_horn1 {truck.score:F2}, car_horn2 {other.score:F2}); {_game.recordingPath}");
+            verdicts.Fail($"drive: the steering wheel after the rocket does not start with the big truck's horn (truck_horn1 {truck.score:F2}, car_horn2 {other.score:F2}); {game.recordingPath}");
 
         // Once, and the menu 4 s later.
-        _game.WaitUntil(finish + 2.5);
-        var rec = Sound.ReadWav(_game.recordingPath).ForAnalysis();
+        game.WaitUntil(finish + 2.5);
+        var rec = Sound.ReadWav(game.recordingPath).ForAnalysis();
         var starts = new List<double>();
         for (double t = Rec(finish) - 0.2; t < Rec(finish) + 1.8; t += 0.1)
         {
@@ -336,18 +290,18 @@ public sealed class SmallHandsSession : IDisposable
         }
         Note($"the finish cheer starts {starts.Count} time(s): at {string.Join(", ", starts.Select(x => x.ToString("F2", System.Globalization.CultureInfo.InvariantCulture)))} s");
         if (starts.Count != 1) verdicts.Fail($"drive: the finish cheer starts {starts.Count} times, not once");
-        _game.WaitUntil(finish + 5.5);
+        game.WaitUntil(finish + 5.5);
         Alive("back in the menu");
-        _game.Screenshot(Path.Combine(outDir, "menu_after_drive.png"));
+        game.Screenshot(Path.Combine(outDir, "menu_after_drive.png"));
     }
 
     // ---------------------------------------------------------------- the ear and the log
 
     public void JudgeSounds()
     {
-        if (double.IsNaN(_game.audioOpenedAt) || !File.Exists(_game.recordingPath)) return;
+        if (double.IsNaN(game.audioOpenedAt) || !File.Exists(game.recordingPath)) return;
         Sound recording;
-        try { recording = Sound.ReadWav(_game.recordingPath).ForAnalysis(); }
+        try { recording = Sound.ReadWav(game.recordingPath).ForAnalysis(); }
         catch (Exception e) { verdicts.Fail("sound: cannot read the recording: " + e.Message); return; }
         foreach (var e in _sounds)
         {
@@ -355,19 +309,13 @@ public sealed class SmallHandsSession : IDisposable
             if (e.opening > 0 && e.opening < clip.duration) clip = clip.Slice(0, e.opening);
             var m = ClipFinder.Find(recording, clip, e.from, e.to);
             if (m.score >= e.minScore) Note($"heard {e.label} at {m.time:F2} s (score {m.score:F2})");
-            else verdicts.Fail($"{e.label}: {e.clip} expected between {e.from:F2} and {e.to:F2} s of the recording, not heard (best {m.score:F2} at {m.time:F2} s); {_game.recordingPath}");
+            else verdicts.Fail($"{e.label}: {e.clip} expected between {e.from:F2} and {e.to:F2} s of the recording, not heard (best {m.score:F2} at {m.time:F2} s); {game.recordingPath}");
         }
     }
 
     public void JudgeLog()
     {
-        if (!_game.alive) verdicts.Fail($"the game {_game.exitDescription} before the end");
-        foreach (var line in _game.LogProblems().Take(10)) verdicts.Fail("the game's log reports: " + line);
-    }
-
-    public void Dispose()
-    {
-        _game.Dispose();
-        _display.Dispose();
+        if (!game.alive) verdicts.Fail($"the game {game.exitDescription} before the end");
+        foreach (var line in game.LogProblems().Take(10)) verdicts.Fail("the game's log reports: " + line);
     }
 }

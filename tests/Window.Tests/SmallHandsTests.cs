@@ -39,7 +39,7 @@ public sealed class SmallHandsTests
         {
             s.JudgeSounds();
             s.JudgeLog();
-            File.WriteAllText(Path.Combine(s.outDir, "small-hands.txt"), s.verdicts.timeline + "\n" + s.verdicts.Report() + "\n");
+            File.WriteAllText(Path.Combine(SmallHandsSession.outDir, "small-hands.txt"), s.verdicts.timeline + "\n" + s.verdicts.Report() + "\n");
         }
         Assert.True(s.verdicts.failures.Count == 0, s.verdicts.Report());
     }
