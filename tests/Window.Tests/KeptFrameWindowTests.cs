@@ -31,7 +31,7 @@ public sealed class KeptFrameWindowTests
         var lines = game.logText.Split('\n').Where(l => l.Contains("[kept frame]", StringComparison.Ordinal)).ToList();
         foreach (var l in lines.Take(5)) _output.WriteLine(l);
         Assert.True(game.alive, "the game ended: " + game.exitDescription + "\n" + game.Tail());
-        Assert.Empty(lines.Where(l => l.Contains("differs", StringComparison.Ordinal)));
+        Assert.DoesNotContain(lines, l => l.Contains("differs", StringComparison.Ordinal));
         Assert.Contains(lines, l => l.Contains("frames drawn in boxes, each the same as the whole drawing", StringComparison.Ordinal));
     }
 }
