@@ -132,7 +132,7 @@ public class PointerTests
             (new(6, 0.5f, 0), "tri"), (new(6.8f, 0.8f, 0), null),
         };
         foreach (var (at, who) in hits)
-            Assert.Equal(who, w.World.pointer.HitTest(w.World, w.Host.WorldToScreen(at))?.name);
+            Assert.Equal(who, w.World.pointer.HitTest(w.Host.WorldToScreen(at))?.name);
     }
 
     [Theory]

@@ -95,7 +95,7 @@ public sealed class ButtonSceneTests : IDisposable
         run.Host.Load("Main");
         run.Step();
         var at = run.Find(name).transform.position;
-        Assert.Same(run.Find(name), run.World.pointer.HitTest(run.World, run.Host.WorldToScreen(at)));
+        Assert.Same(run.Find(name), run.World.pointer.HitTest(run.Host.WorldToScreen(at)));
         run.Host.PressWorld(at); run.Step();
         Assert.Equal(new[] { link }, _opener.Opened);
     }

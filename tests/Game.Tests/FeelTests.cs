@@ -160,7 +160,7 @@ public class FeelTests
             var edge = run.Host.WorldToScreen(home.transform.position + new Vector3(r.worldSize.X / 2, 0, 0));
             rects.Add((scene, centre, 2 * (edge.X - centre.X)));
             // The press area covers the picture.
-            Assert.Same(home, run.World.pointer.HitTest(run.World, centre + new Vector2(0.4f * (edge.X - centre.X), 0)));
+            Assert.Same(home, run.World.pointer.HitTest(centre + new Vector2(0.4f * (edge.X - centre.X), 0)));
         }
         foreach (var (scene, centre, width) in rects)
         {

@@ -451,9 +451,9 @@ public class MenuTests
         foreach (var name in new[] { "car_1", "car_2", "car_4", "next", "back", "Boy" })
         {
             var screen = run.Host.WorldToScreen(Centre(run.Find(name)));
-            Assert.Equal(name, run.World.pointer.HitTest(run.World, screen)?.name);
+            Assert.Equal(name, run.World.pointer.HitTest(screen)?.name);
         }
-        Assert.Equal("Cube", run.World.pointer.HitTest(run.World, run.Host.WorldToScreen(OnStrip))?.name);
+        Assert.Equal("Cube", run.World.pointer.HitTest(run.Host.WorldToScreen(OnStrip))?.name);
     }
 
     // ---- car buttons ---------------------------------------------------------------------------

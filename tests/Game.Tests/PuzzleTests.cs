@@ -400,7 +400,7 @@ public class PuzzleTests
     public sealed class SceneRequestProbe : Behaviour
     {
         public readonly List<string?> requests = new();
-        protected override void LateUpdate() => requests.Add(world!.scenes.pendingScene);
+        protected override void LateUpdate() => requests.Add(world!.scenes!.pendingScene);
     }
 
     /// <summary>Two vehicles with a drive and every one without (from the catalogue): the wheel
@@ -456,7 +456,7 @@ public class PuzzleTests
         {
             var piece = Piece(run, car, k);
             Assert.Equal(new Vector3(Spots[k - 1], 0), piece.transform.position);
-            Assert.Same(piece, run.World.pointer.HitTest(run.World, run.Host.WorldToScreen(piece.transform.position)));
+            Assert.Same(piece, run.World.pointer.HitTest(run.Host.WorldToScreen(piece.transform.position)));
             Place(run, piece);
             Assert.Equal(TargetOf(piece), piece.transform.localPosition);
         }

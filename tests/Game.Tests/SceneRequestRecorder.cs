@@ -11,7 +11,7 @@ public sealed class SceneRequestRecorder : Behaviour
 
     protected override void LateUpdate()
     {
-        var pending = world?.scenes.pendingScene;
+        var pending = world?.scenes?.pendingScene;
         if (pending != null) requests.Add(pending);
     }
 

@@ -86,7 +86,7 @@ public sealed class SmallHandsTests : IDisposable
             var p = piece.transform.position;
             var c = run.World.mainCamera!.transform.position;
             var inside = p + Vector3.Normalize(new Vector3(c.X - p.X, c.Y - p.Y, 0)) * 0.3f;
-            Assert.Same(piece, run.World.pointer.HitTest(run.World, run.Host.WorldToScreen(inside)));
+            Assert.Same(piece, run.World.pointer.HitTest(run.Host.WorldToScreen(inside)));
             Assert.Empty(run.Errors);
         }
     }
@@ -156,8 +156,8 @@ public sealed class SmallHandsTests : IDisposable
         if (vp.x >= 2) bars.AddRange([new(vp.x / 2, h / 2f), new(w - vp.x / 2, h / 2f)]);
         if (vp.y >= 2) bars.AddRange([new(w / 2f, vp.y / 2), new(w / 2f, h - vp.y / 2)]);
         Assert.NotEmpty(bars);
-        foreach (var p in bars) Assert.Null(run.World.pointer.HitTest(run.World, p));
-        Assert.Equal("Cube", run.World.pointer.HitTest(run.World, run.Host.WorldToScreen(Vector3.Zero))?.name);
+        foreach (var p in bars) Assert.Null(run.World.pointer.HitTest(p));
+        Assert.Equal("Cube", run.World.pointer.HitTest(run.Host.WorldToScreen(Vector3.Zero))?.name);
     }
 
     // ---- taps inside one frame -----------------------------------------------------------------
@@ -207,7 +207,7 @@ public sealed class SmallHandsTests : IDisposable
             var go = run.Find(name);
             var c = go.GetComponent<Collider2D>()!;
             var p = go.transform.TransformPoint(new Vector3(c.offset, 0));
-            Assert.Equal("title_cover", run.World.pointer.HitTest(run.World, run.Host.WorldToScreen(p))?.name);
+            Assert.Equal("title_cover", run.World.pointer.HitTest(run.Host.WorldToScreen(p))?.name);
             run.Host.PressWorld(p); run.Step(0.02f); run.Host.ReleaseWorld(p); run.Step(0.02f);
         }
         Assert.Equal("Main", run.Scene);
@@ -219,7 +219,7 @@ public sealed class SmallHandsTests : IDisposable
         // The title still ends and the menu takes presses again.
         run.Run(7f - at, 0.02f);
         Assert.False(General.LoadingScreen);
-        Assert.Equal("Cube", run.World.pointer.HitTest(run.World, run.Host.WorldToScreen(Vector3.Zero))?.name);
+        Assert.Equal("Cube", run.World.pointer.HitTest(run.Host.WorldToScreen(Vector3.Zero))?.name);
         Assert.Empty(run.Errors);
     }
 

@@ -41,7 +41,7 @@ public sealed class AudioSource : Component
     internal static float Speed(float pitch) => float.IsNaN(pitch) ? 1f : Math.Clamp(pitch, MinSpeed, MaxSpeed);
 
     /// <summary>The audio of this source's world.</summary>
-    AudioSystem? Device => world?.audio;
+    AudioSystem? Device => (world as IAudioWorld)?.audio;
 
     internal Voice? mainVoice => main;
     Voice? main => _main != null && _main.inUse && _main.id == _mainId ? _main : null;
@@ -147,7 +147,7 @@ public sealed class AudioSource : Component
     /// volume wherever the point is: there is no fall-off with distance.</summary>
     public static void PlayClipAtPoint(AudioClip? clip, Vector3 position, float volume = 1f)
     {
-        var sys = World.Current?.audio;
+        var sys = (RunningWorld.current as IAudioWorld)?.audio;
         if (sys == null || clip == null) return;
         var v = sys.Rent();
         v.clip = clip;

@@ -9,7 +9,7 @@ public abstract class Component
     public GameObject gameObject => _gameObject ?? throw new InvalidOperationException("component is not attached");
     public Transform transform => gameObject.transform;
     /// <summary>The world of the object (none while detached): the way to the subsystems.</summary>
-    public World? world => _gameObject?.world;
+    public IWorld? world => _gameObject?.world;
     public string name { get => gameObject.name; set => gameObject.name = value; }
 
     /// <summary>False once the component or its object has been destroyed.</summary>

@@ -14,7 +14,7 @@ public sealed class GameObject
     internal bool keepOnLoad;
     internal long sequence;
     /// <summary>The world this object was created in: its components reach their subsystems through it.</summary>
-    public World? world { get; }
+    public IWorld? world { get; }
 
     public Transform transform { get; }
 
@@ -32,9 +32,9 @@ public sealed class GameObject
     public bool isAlive => !isDestroyed;
 
     /// <summary>A new object in the running world (the one whose frame or scene load is under way).</summary>
-    public GameObject(string name = "GameObject") : this(name, World.Current) { }
+    public GameObject(string name = "GameObject") : this(name, RunningWorld.current) { }
 
-    internal GameObject(string name, World? world, bool addToWorld = true)
+    internal GameObject(string name, IWorld? world, bool addToWorld = true)
     {
         _name = name;
         this.world = world;
@@ -121,7 +121,7 @@ public sealed class GameObject
     /// ("CarBody9/Smoke") whose first part is an active object, in the running world. None when
     /// nothing matches.
     /// </summary>
-    public static GameObject? Find(string nameOrPath) => World.Current?.Find(nameOrPath);
+    public static GameObject? Find(string nameOrPath) => RunningWorld.current?.Find(nameOrPath);
 
     /// <summary>Queues the object (with its children) for destruction at the end of the frame.</summary>
     public static void Destroy(GameObject? go) => go?.world?.QueueDestroy(go);
@@ -161,7 +161,7 @@ public sealed class GameObject
         return copy;
     }
 
-    static GameObject CloneTree(GameObject src, World world, Dictionary<object, object> map, Transform? parent = null)
+    static GameObject CloneTree(GameObject src, IWorld world, Dictionary<object, object> map, Transform? parent = null)
     {
         var go = new GameObject(src._name, world, addToWorld: parent == null) { _activeSelf = src._activeSelf };
         if (parent == null) go.sequence = world.NextSequence();

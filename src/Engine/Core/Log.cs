@@ -19,5 +19,15 @@ public static class Log
         Write(message);
     }
 
+    /// <summary>Writes a callback's exception to the log once; the frame goes on.</summary>
+    internal static void CallbackFailed(Component? c, string callback, Exception e)
+    {
+        string who = c == null ? "?" : $"object '{SafeName(c)}', component {c.GetType().Name}";
+        Once($"{who}|{callback}|{e.GetType().FullName}|{e.Message}",
+            $"[error] exception in {callback} of {who}: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+    }
+
+    static string SafeName(Component c) { try { return c.gameObject.name; } catch { return "?"; } }
+
     internal static void ResetOnce() { lock (_once) _once.Clear(); }
 }

@@ -2,23 +2,15 @@ using System.Numerics;
 
 namespace Zorbel.Engine;
 
-/// <summary>A collider that the pointer can press.</summary>
-internal interface IPointerTarget
-{
-    GameObject gameObject { get; }
-    bool live { get; }
-    /// <summary>True if the world point (x, y) lies on it, with the depth of the hit (world z).</summary>
-    bool HitTest(Vector2 worldPoint, out float depth);
-}
-
 /// <summary>The pointer as the game reads it. Mouse and touch are one pointer.</summary>
 public static class Input
 {
-    internal static World? world;
+    /// <summary>The pointer of the running world.</summary>
+    static PointerInput? pointer => (RunningWorld.current as IInputWorld)?.pointer;
 
     /// <summary>Pointer position in screen pixels from the bottom left; z is 0.</summary>
-    public static Vector3 mousePosition => world == null ? Vector3.Zero : new Vector3(world.pointer.position, 0);
-    public static bool GetMouseButton(int button) => button == 0 && world != null && world.pointer.held;
-    public static bool GetMouseButtonDown(int button) => button == 0 && world != null && world.pointer.pressedThisFrame;
-    public static bool GetMouseButtonUp(int button) => button == 0 && world != null && world.pointer.releasedThisFrame;
+    public static Vector3 mousePosition => pointer is { } p ? new Vector3(p.position, 0) : Vector3.Zero;
+    public static bool GetMouseButton(int button) => button == 0 && pointer is { held: true };
+    public static bool GetMouseButtonDown(int button) => button == 0 && pointer is { pressedThisFrame: true };
+    public static bool GetMouseButtonUp(int button) => button == 0 && pointer is { releasedThisFrame: true };
 }

@@ -32,6 +32,10 @@ public sealed class PointerInput
     (float x, float y, float w, float h) _view = (0, 0, float.PositiveInfinity, float.PositiveInfinity);
     GameObject? _pressed;
     readonly List<Behaviour> _buffer = new();
+    /// <summary>The world whose pointer this is.</summary>
+    readonly IInputWorld _world;
+
+    internal PointerInput(IInputWorld world) { _world = world; }
 
     /// <summary>The object that got the current press, if any.</summary>
     public GameObject? pressedObject => _pressed;
@@ -53,9 +57,9 @@ public sealed class PointerInput
     }
     public void Release() => Release(_raw);
 
-    internal void Process(World world)
+    internal void Process()
     {
-        _view = Camera.Viewport(world.screenWidth, world.screenHeight);
+        _view = Camera.Viewport(_world.screenWidth, _world.screenHeight);
         pressedThisFrame = releasedThisFrame = false;
         _frameEvent = null;
 
@@ -76,7 +80,7 @@ public sealed class PointerInput
             {
                 held = true;
                 pressedThisFrame = true;
-                _pressed = HitTest(world, at);
+                _pressed = HitTest(at);
                 if (_pressed != null) Call(_pressed, Callbacks.PointerDown);
             }
             else if (held)
@@ -101,9 +105,9 @@ public sealed class PointerInput
         p.X >= v.x && p.X <= v.x + v.w && p.Y >= v.y && p.Y <= v.y + v.h;
 
     /// <summary>The object the pointer would press at this screen point.</summary>
-    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Asked of a world's pointer by tests and tools.")]
-    public GameObject? HitTest(World world, Vector2 screen)
+    public GameObject? HitTest(Vector2 screen)
     {
+        var world = _world;
         var cam = world.mainCamera;
         if (cam == null) return null;
         // Only what is drawn can be pressed: nothing in the letterbox bars or outside the window.
@@ -143,7 +147,7 @@ public sealed class PointerInput
                     case Callbacks.PointerUp: b.CallPointerUp(); break;
                 }
             }
-            catch (Exception e) { World.Report(b, which.ToString(), e); }
+            catch (Exception e) { Log.CallbackFailed(b, which.ToString(), e); }
         }
         _buffer.Clear();
     }

@@ -26,7 +26,7 @@ public static class Packages
     }
 
     /// <summary>The packages loaded in this run, in load order. They stay loaded for the run.</summary>
-    public static IReadOnlyList<Package> loaded => World.Current?.content.packages ?? [];
+    public static IReadOnlyList<Package> loaded => (RunningWorld.current as IContentWorld)?.content.packages ?? [];
 
     /// <summary>The cache file of an address and version.</summary>
     public static string CacheFile(string address, int version) => Path.Combine(cacheFolder, Key(address, version) + ".pkg");
@@ -41,8 +41,7 @@ public static class Packages
     /// </summary>
     public static PackageRequest Request(string address, int version)
     {
-        var world = World.Current;
-        var content = world?.content;
+        var content = (RunningWorld.current as IContentWorld)?.content;
         var already = content?.packages.FirstOrDefault(p => p.address == address && p.version == version);
         if (already != null) return PackageRequest.Done(already);
         var r = new PackageRequest(address, version, content);

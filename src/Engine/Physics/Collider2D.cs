@@ -27,16 +27,14 @@ public abstract class Collider2D : Component, IPointerTarget
 
     protected internal override void OnEnable()
     {
-        var w = world;
-        if (w == null) return;
+        if (world is not IPhysicsWorld w) return;
         w.pointerTargets.Add(this);
         w.physics.ColliderEnabled(this);
     }
 
     protected internal override void OnDisable()
     {
-        var w = world;
-        if (w == null) return;
+        if (world is not IPhysicsWorld w) return;
         w.pointerTargets.Remove(this);
         w.physics.ColliderDisabled(this);
     }

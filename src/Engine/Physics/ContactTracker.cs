@@ -205,7 +205,7 @@ internal sealed class ContactTracker
             {
                 if ((b.callbacks & Callbacks.TriggerEnter) == 0) continue;
                 try { b.CallTriggerEnter2D(other.collider); }
-                catch (Exception e) { World.Report(b, "OnTriggerEnter2D", e); }
+                catch (Exception e) { Log.CallbackFailed(b, "OnTriggerEnter2D", e); }
             }
             else
             {
@@ -215,7 +215,7 @@ internal sealed class ContactTracker
                 _collision.otherCollider = col;
                 _collision.rigidbody = other.owner.rb;
                 try { b.CallCollisionEnter2D(_collision); }
-                catch (Exception e) { World.Report(b, "OnCollisionEnter2D", e); }
+                catch (Exception e) { Log.CallbackFailed(b, "OnCollisionEnter2D", e); }
             }
             if (!col.live || col.physicsHandle != self) return;
         }

@@ -41,7 +41,6 @@ namespace Zorbel.Engine;
 /// </summary>
 public sealed partial class PhysicsSystem : IDisposable
 {
-    readonly World _world;
     readonly AWorld _aether;
     readonly Dictionary<GameObject, BodyHandle> _byObject = new();
     readonly List<BodyHandle> _entries = new();
@@ -50,9 +49,8 @@ public sealed partial class PhysicsSystem : IDisposable
     int _nextShapeId;
     bool _anyFast;
 
-    internal PhysicsSystem(World world)
+    internal PhysicsSystem()
     {
-        _world = world;
         _aether = new AWorld(new AVec(0, 0));
         _contacts = new ContactTracker(_aether, _entries);
     }

@@ -79,8 +79,8 @@ public sealed class Rigidbody2D : Component
     /// <summary>Wakes a sleeping body.</summary>
     public void WakeUp() => physicsHandle?.WakeUp();
 
-    protected internal override void OnEnable() => world?.physics.BodyEnabled(this);
-    protected internal override void OnDisable() => world?.physics.BodyDisabled(this);
+    protected internal override void OnEnable() => (world as IPhysicsWorld)?.physics.BodyEnabled(this);
+    protected internal override void OnDisable() => (world as IPhysicsWorld)?.physics.BodyDisabled(this);
     /// <summary>Physics-side data of the body, kept by the physics system.</summary>
     internal BodyHandle? physicsHandle;
     protected internal override void OnCloned(Component original)

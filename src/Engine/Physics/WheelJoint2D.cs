@@ -31,8 +31,8 @@ public sealed class WheelJoint2D : Component
     /// <summary>Turning speed of the wheel relative to the vehicle in degrees per second (0 while the joint is not in the world).</summary>
     public float jointSpeed => physicsHandle?.jointSpeed ?? 0f;
 
-    protected internal override void OnEnable() => world?.physics.JointEnabled(this);
-    protected internal override void OnDisable() => world?.physics.JointDisabled(this);
+    protected internal override void OnEnable() => (world as IPhysicsWorld)?.physics.JointEnabled(this);
+    protected internal override void OnDisable() => (world as IPhysicsWorld)?.physics.JointDisabled(this);
     /// <summary>Physics-side data of the joint, kept by the physics system.</summary>
     internal JointHandle? physicsHandle;
     protected internal override void OnCloned(Component original) => physicsHandle = null;

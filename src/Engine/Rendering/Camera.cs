@@ -14,10 +14,10 @@ public sealed class Camera : Component
     /// <summary>Half the visible height in world units.</summary>
     public float orthographicSize = 5.625f;
 
-    public static Camera? main => World.Current?.mainCamera;
+    public static Camera? main => (RunningWorld.current as IRenderWorld)?.mainCamera;
 
-    protected internal override void OnEnable() => world?.cameras.Add(this);
-    protected internal override void OnDisable() => world?.cameras.Remove(this);
+    protected internal override void OnEnable() => (world as IRenderWorld)?.cameras.Add(this);
+    protected internal override void OnDisable() => (world as IRenderWorld)?.cameras.Remove(this);
 
     /// <summary>The letterboxed picture inside the screen: x, y from the bottom left, width, height in pixels.</summary>
     public static (float x, float y, float w, float h) Viewport(int screenW, int screenH)
@@ -33,7 +33,7 @@ public sealed class Camera : Component
     {
         get
         {
-            var world = this.world;
+            var world = this.world as IRenderWorld;
             return world == null ? new ViewMapping(this, 1280, 720) : new ViewMapping(this, world.screenWidth, world.screenHeight);
         }
     }

@@ -29,7 +29,7 @@ internal sealed class FrameRecorder : IDrawContext
     /// nothing to draw but the letterbox (no camera, no view). With <paramref name="check"/>, each
     /// picture the frame shows is handed to it instead and nothing is recorded.
     /// </summary>
-    internal bool Record(World w, List<DrawCommand>? into, Action<Texture>? check = null)
+    internal bool Record(IRenderWorld w, List<DrawCommand>? into, Action<Texture>? check = null)
     {
         into?.Clear();
         var cam = w.mainCamera;
@@ -46,7 +46,7 @@ internal sealed class FrameRecorder : IDrawContext
             for (int i = FirstShown(_drawList); i < _drawList.Count; i++)
             {
                 try { _drawList[i].Draw(this); }
-                catch (Exception e) { World.Report(_drawList[i], "Draw", e); }
+                catch (Exception e) { Log.CallbackFailed(_drawList[i], "Draw", e); }
             }
         }
         finally { _into = null; _check = null; _drawList.Clear(); }

@@ -17,23 +17,22 @@ internal sealed class RedrawWatch
     /// True when something the window draws changed since the last call (the first call: always).
     /// Takes note of the present state, so the next call compares with this one.
     /// </summary>
-    internal bool Changed(World w)
+    internal bool Changed(IRenderWorld w)
     {
         bool changed = RenderersChanged(w);
         if (Transform.changes != _transformChanges) { _transformChanges = Transform.changes; changed = true; }
-        if (w.scenes.loadCount != _loads) { _loads = w.scenes.loadCount; changed = true; }
+        if (w.sceneLoads != _loads) { _loads = w.sceneLoads; changed = true; }
         if (w.screenWidth != _width || w.screenHeight != _height) { _width = w.screenWidth; _height = w.screenHeight; changed = true; }
         var cam = w.mainCamera;
         float ortho = cam?.orthographicSize ?? 0f;
         if (cam != _camera || ortho != _orthographicSize) { _camera = cam; _orthographicSize = ortho; changed = true; }
         if (w.clearColor != _clear) { _clear = w.clearColor; changed = true; }
-        var p = w.pointer;
-        if (p.held || p.pressedThisFrame || p.releasedThisFrame) changed = true;
+        if (w.pointerActive) changed = true;
         return changed;
     }
 
     /// <summary>Some live renderer draws differently (a picture, colour, order, text or particle changed, or one came or went).</summary>
-    bool RenderersChanged(World world)
+    bool RenderersChanged(IRenderWorld world)
     {
         bool changed = false;
         var list = world.renderers;

@@ -20,8 +20,8 @@ public abstract partial class Renderer : Component
 
     public Material sharedMaterial { get => _own ?? _shared; set { _shared = value; _own = null; } }
 
-    protected internal override void OnEnable() => world?.renderers.Add(this);
-    protected internal override void OnDisable() => world?.renderers.Remove(this);
+    protected internal override void OnEnable() => (world as IRenderWorld)?.renderers.Add(this);
+    protected internal override void OnDisable() => (world as IRenderWorld)?.renderers.Remove(this);
     protected internal override void OnCloned(Component original)
     {
         // A copy keeps the original's colours but not its material object.

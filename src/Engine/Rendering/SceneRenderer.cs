@@ -21,7 +21,7 @@ internal sealed partial class SceneRenderer
     readonly SpriteBatch _batch;
     readonly FrameRecorder _recorder = new();
     readonly Dictionary<string, FontStashSharp.FontSystem?> _fonts = new();
-    World? _world;
+    IRenderWorld? _world;
     readonly KeptFrame _frame = new();
     List<DrawCommand> _now => _frame.coming;
 
@@ -35,7 +35,7 @@ internal sealed partial class SceneRenderer
     static readonly RasterizerState ScissorOn = new() { ScissorTestEnable = true, CullMode = CullMode.None };
 
     /// <summary>Draws the world's frame; the letterbox only when it has no camera.</summary>
-    internal void Draw(World w)
+    internal void Draw(IRenderWorld w)
     {
         _world = w;
         if (!_recorder.Record(w, _now))
@@ -57,7 +57,7 @@ internal sealed partial class SceneRenderer
     /// Walks what the frame would draw without drawing, handing each picture to
     /// <paramref name="check"/>; false when there is nothing to draw (no camera, no view).
     /// </summary>
-    internal bool Check(World w, Action<Texture> check)
+    internal bool Check(IRenderWorld w, Action<Texture> check)
     {
         _world = w;
         return _recorder.Record(w, null, check);
@@ -154,6 +154,6 @@ internal sealed partial class SceneRenderer
                 y += px * (1f + c.lineSpacing);
             }
         }
-        catch (Exception e) { World.Report(c.textRenderer!, "Draw", e); }
+        catch (Exception e) { Log.CallbackFailed(c.textRenderer!, "Draw", e); }
     }
 }

@@ -21,7 +21,7 @@ public sealed partial class TextRenderer : Renderer
     protected internal override void OnEnable()
     {
         base.OnEnable();
-        world?.content.Load<FontFile>(font);
+        (world as IContentWorld)?.content.Load<FontFile>(font);
     }
 
     internal override void Draw(IDrawContext ctx)

@@ -310,7 +310,7 @@ public sealed class SceneData
     // ---- building --------------------------------------------------------------------------
 
     /// <summary>Creates the scene's objects in the world: all fields set, then every Awake, then enabling.</summary>
-    internal void Instantiate(World world)
+    internal void Instantiate(ISceneWorld world)
     {
         if (_clearColor.HasValue) world.clearColor = _clearColor.Value;
         var created = new List<GameObject>();
@@ -324,7 +324,7 @@ public sealed class SceneData
         world.RegisterTrees(created);
     }
 
-    static GameObject Build(ObjectSpec o, Transform? parent, World world, List<(Component, MemberInfo, Value)> pending)
+    static GameObject Build(ObjectSpec o, Transform? parent, ISceneWorld world, List<(Component, MemberInfo, Value)> pending)
     {
         var go = new GameObject(o.name, world, addToWorld: parent == null);
         if (parent != null) { parent.children.Add(go.transform); go.transform.SetParentRaw(parent); }
@@ -342,7 +342,7 @@ public sealed class SceneData
         return go;
     }
 
-    static object? Realise(Value v, Type target, World world, List<GameObject> created)
+    static object? Realise(Value v, Type target, ISceneWorld world, List<GameObject> created)
     {
         switch (v)
         {

@@ -3,10 +3,10 @@ namespace Zorbel.Engine;
 /// <summary>Loads scenes by name, at the end of the frame in which they were asked for.</summary>
 public sealed class SceneManager
 {
-    readonly World _world;
+    readonly ISceneWorld _world;
     string? _pending;
 
-    internal SceneManager(World world) { _world = world; }
+    internal SceneManager(ISceneWorld world) { _world = world; }
 
     /// <summary>The name of the scene now running ("" before the first load).</summary>
     public string activeSceneName { get; private set; } = "";

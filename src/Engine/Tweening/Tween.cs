@@ -103,20 +103,20 @@ public static class Tween
     }
 
     /// <summary>True if the object has a tween that has started and not ended (waiting ones do not count).</summary>
-    public static bool IsRunning(GameObject go) => go?.world?.tweens.IsRunning(go) ?? false;
+    public static bool IsRunning(GameObject go) => go?.world is ITweenWorld w && w.tweens.IsRunning(go);
 
     /// <summary>The number of the object's tweens that have not ended, waiting or running.</summary>
-    public static int Count(GameObject go) => go?.world?.tweens.Count(go) ?? 0;
+    public static int Count(GameObject go) => go?.world is ITweenWorld w ? w.tweens.Count(go) : 0;
 
     /// <summary>Ends every tween of the object where it stands, without callbacks.</summary>
     public static void StopAll(GameObject go)
     {
-        go?.world?.tweens.StopAll(go);
+        if (go?.world is ITweenWorld w) w.tweens.StopAll(go);
     }
 
     static TweenHandle Make(TweenForm form, GameObject go, AudioSource? source, Vector3 arg, byte mask)
     {
-        var system = go?.world?.tweens;
+        var system = (go?.world as ITweenWorld)?.tweens;
         if (system == null || !go!.isAlive) return default;
         return new TweenHandle(system.Add(form, go, source, arg, mask));
     }

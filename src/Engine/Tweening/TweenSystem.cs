@@ -73,7 +73,7 @@ public sealed class TweenSystem
     readonly Dictionary<GameObject, TweenState> _byObject = new();
     bool _compactNeeded;
 
-    internal TweenSystem(World world) { }
+    internal TweenSystem() { }
 
     /// <summary>Tweens not ended yet, waiting or running.</summary>
     public int runningCount
@@ -347,8 +347,8 @@ public sealed class TweenSystem
             var invoker = TweenCallbacks.Find(c.GetType(), name);
             if (invoker == null) continue;
             try { invoker.Invoke(c); }
-            catch (System.Reflection.TargetInvocationException e) when (e.InnerException != null) { World.Report(c, name, e.InnerException); }
-            catch (Exception e) { World.Report(c, name, e); }
+            catch (System.Reflection.TargetInvocationException e) when (e.InnerException != null) { Log.CallbackFailed(c, name, e.InnerException); }
+            catch (Exception e) { Log.CallbackFailed(c, name, e); }
         }
     }
 }

@@ -2,29 +2,25 @@ using System.Numerics;
 
 namespace Zorbel.Engine;
 
-/// <summary>An engine component advanced once per frame after the updates; it adds itself to
-/// <see cref="World.ticking"/> when enabled and removes itself when disabled.</summary>
-internal interface ITicking
-{
-    void Tick(float frameTime);
-}
-
 /// <summary>
 /// The running game world, the hub on top of the engine: objects, the frame loop and the
 /// subsystems. Every object belongs to the world it was created in, and its components reach
-/// their subsystems through that world. <see cref="Current"/> is the world whose frame (or scene
-/// load) runs, the one meant by the static calls that have no object to ask (GameObject.Find,
-/// Resources.Load, Scenes.LoadScene, Camera.main, ...) and by <see cref="Time"/>; several worlds
-/// may live side by side (tests), each with its own clock. The window host and the headless
-/// host both drive a world through <see cref="Step"/>.
+/// their subsystems through that world, seen through the interfaces the layers below declare
+/// (<see cref="IWorld"/> for the base, <see cref="IPhysicsWorld"/>, <see cref="IRenderWorld"/>, ...:
+/// World.Layers.cs); none of them names this class. <see cref="Current"/> is the world whose
+/// frame (or scene load) runs, the one meant by the static calls that have no object to ask
+/// (GameObject.Find, Resources.Load, Scenes.LoadScene, Camera.main, ...) and by <see cref="Time"/>;
+/// several worlds may live side by side (tests), each with its own clock. The window host and
+/// the headless host both drive a world through <see cref="Step"/>.
 ///
 /// Frame order: starts; fixed physics steps with their contact callbacks; pointer callbacks;
 /// updates; coroutines; tweens; late updates; (drawing, by the host); end of frame: queued
 /// destroys, then a requested scene load.
 /// </summary>
-public sealed partial class World : IDisposable
+public sealed partial class World : IDisposable, IPhysicsWorld, IRenderWorld, IInputWorld, IAudioWorld, ITweenWorld, ISceneWorld
 {
-    public static World? Current { get; private set; }
+    /// <summary>The world whose frame or scene load runs (see <see cref="RunningWorld"/>).</summary>
+    public static World? Current => RunningWorld.current as World;
 
     // This world's clock while another world is current (Time shows the current world's).
     float _deltaTime, _fixedTime;
@@ -55,7 +51,7 @@ public sealed partial class World : IDisposable
     public SceneManager scenes { get; }
     public ContentStore content { get; }
     [System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1720", Justification = "The pointer of a touch game, not a memory address.")]
-    public PointerInput pointer { get; } = new();
+    public PointerInput pointer { get; }
     public PhysicsSystem physics { get; }
     public TweenSystem tweens { get; }
     public AudioSystem audio { get; }
@@ -72,9 +68,10 @@ public sealed partial class World : IDisposable
         this.content = content;
         this.headless = headless;
         Enter();
+        pointer = new PointerInput(this);
         scenes = new SceneManager(this);
-        physics = new PhysicsSystem(this);
-        tweens = new TweenSystem(this);
+        physics = new PhysicsSystem();
+        tweens = new TweenSystem();
         this.audio = audio ?? new AudioSystem(silent: true);
     }
 
@@ -84,8 +81,7 @@ public sealed partial class World : IDisposable
         roots.Clear();
         physics.Dispose();
         audio.Dispose();
-        if (Current == this) Current = null;
-        if (Input.world == this) Input.world = null;
+        RunningWorld.Leave(this);
     }
 
     public void SetScreenSize(int width, int height)
@@ -102,8 +98,7 @@ public sealed partial class World : IDisposable
     {
         if (Current == this) return;
         Current?.KeepClock();
-        Current = this;
-        Input.world = this;
+        RunningWorld.Enter(this);
         Time.deltaTime = _deltaTime;
         Time.fixedTime = _fixedTime;
         Time.time = _time;
@@ -143,7 +138,7 @@ public sealed partial class World : IDisposable
         }
         if (_accumulator < 0) _accumulator = 0;
 
-        pointer.Process(this);
+        pointer.Process();
 
         for (int i = 0; i < _updates.Count; i++)
         {
@@ -226,12 +221,5 @@ public sealed partial class World : IDisposable
     }
 
     /// <summary>Writes a callback's exception to the log once; the frame goes on.</summary>
-    internal static void Report(Component? c, string callback, Exception e)
-    {
-        string who = c == null ? "?" : $"object '{SafeName(c)}', component {c.GetType().Name}";
-        Log.Once($"{who}|{callback}|{e.GetType().FullName}|{e.Message}",
-            $"[error] exception in {callback} of {who}: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
-    }
-
-    static string SafeName(Component c) { try { return c.gameObject.name; } catch { return "?"; } }
+    static void Report(Component? c, string callback, Exception e) => Log.CallbackFailed(c, callback, e);
 }

@@ -64,7 +64,7 @@ public sealed class Planner : IDisposable
     public Vector3 WorldAt((int x, int y) px) => world.mainCamera!.ScreenToWorldPoint(new Vector3(Screen(px), 0));
 
     /// <summary>The object a press at this window pixel would reach.</summary>
-    public GameObject? HitAt((int x, int y) px) => world.pointer.HitTest(world, Screen(px));
+    public GameObject? HitAt((int x, int y) px) => world.pointer.HitTest(Screen(px));
 
     /// <summary>
     /// A point that presses the named object: its centre if that reaches it, else the nearest
