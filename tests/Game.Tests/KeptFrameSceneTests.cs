@@ -7,8 +7,8 @@ namespace Zorbel.Tests;
 /// <summary>
 /// The kept frame on the real scenes: every frame the window would draw in boxes equals the frame
 /// drawn whole at every pixel, while the title plays, in the menu whose wheel rocks and tyres roll,
-/// on a page turn and on the way to the word game; and the menu, once its title is over, draws
-/// again only a small part of its view.
+/// on a page turn and on the way to the word game (whose first frame takes two); and the menu,
+/// once its title is over, draws again only a small part of its view.
 /// </summary>
 public sealed class KeptFrameSceneTests
 {
@@ -44,8 +44,10 @@ public sealed class KeptFrameSceneTests
         run.Host.PressWorld(new Vector3(8.4f, -4.08f, 0)); // the word game
         run.Step();
         run.Host.ReleaseWorld(new Vector3(8.4f, -4.08f, 0));
+        int twoFrames = model.twoFrameWholes;
         Frames("the word game", 3f);
         Assert.Equal("Words", run.Scene);
+        Assert.Equal(twoFrames + 1, model.twoFrameWholes); // its first frame, drawn in two
         Assert.Empty(run.Errors);
     }
 }

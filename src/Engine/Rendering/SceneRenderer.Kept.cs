@@ -8,7 +8,8 @@ namespace Zorbel.Engine;
 /// The kept frame: the last drawn frame stays in a render target of the window's size. A frame
 /// draws again only the boxes where its commands differ from the last frame's, then copies the
 /// whole target to the window. The whole frame is drawn again after a change of size, view or
-/// backdrop colour, after the device was reset, or when the boxes would cover most of the view.
+/// backdrop colour, after the device was reset, or when the boxes would cover most of the view;
+/// the first frame of a scene over two frames (see <see cref="KeptFrame"/>).
 /// ZORBEL_KEPT_FRAME=0 draws every frame whole, straight to the window (as before the kept frame);
 /// ZORBEL_KEPT_FRAME=check draws each frame both ways and logs where they differ (tests).
 /// </summary>
@@ -24,7 +25,8 @@ internal sealed partial class SceneRenderer
     /// <summary>Frames drawn whole, and frames of which only boxes were drawn again (benchmarks and tests read them).</summary>
     internal static long wholeFrames, partialFrames;
 
-    void DrawKept(XColor clear)
+    /// <summary>Brings the kept frame up to date and copies it to the window (not when only its first part was drawn).</summary>
+    KeptDrawing DrawKept(XColor clear, bool newScene)
     {
         var pp = _device.PresentationParameters;
         int bw = pp.BackBufferWidth, bh = pp.BackBufferHeight;
@@ -35,24 +37,31 @@ internal sealed partial class SceneRenderer
             _frame.Forget();
         }
         var view = _recorder.view;
-        bool whole = _frame.Plan(clear, view);
+        // The first frame of a scene may take two: no frame of a scene change need take long.
+        var how = _frame.Plan(clear, view, mayTakeTwoFrames: newScene);
         _device.SetRenderTarget(_kept);
-        if (whole) { DrawWhole(clear, view); wholeFrames++; }
-        else
+        switch (how)
         {
-            foreach (var box in _frame.boxes)
-            {
-                var b = box.Within(view);
-                if (b.empty) continue;
-                Pass(b, clear);
-            }
-            partialFrames++;
+            case KeptDrawing.Whole: DrawWhole(clear, view); wholeFrames++; break;
+            case KeptDrawing.FirstPart: DrawWhole(clear, view, count: _frame.split); wholeFrames++; break;
+            case KeptDrawing.RestOnTop: Pass(view, from: _frame.split); break;
+            default:
+                foreach (var box in _frame.boxes)
+                {
+                    var b = box.Within(view);
+                    if (b.empty) continue;
+                    Pass(b, clear);
+                }
+                partialFrames++;
+                break;
         }
         _device.SetRenderTarget(null);
-        if (CheckKept && !whole) CompareWithWhole(clear, view);
+        if (how == KeptDrawing.FirstPart) return how;
+        if (CheckKept && how != KeptDrawing.Whole) CompareWithWhole(clear, view);
         _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
         _batch.Draw(_kept, XVector2.Zero, XColor.White);
         _batch.End();
+        return how;
     }
 
     RenderTarget2D? _whole;

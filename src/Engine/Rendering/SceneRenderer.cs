@@ -23,6 +23,10 @@ internal sealed partial class SceneRenderer
     readonly Dictionary<string, FontStashSharp.FontSystem?> _fonts = new();
     IRenderWorld? _world;
     readonly KeptFrame _frame = new();
+    int _drawnLoads = -1;
+
+    /// <summary>False when the last drawn frame is not to be shown: the window keeps showing the one before (its second half comes next).</summary>
+    internal bool frameShown { get; private set; } = true;
     List<DrawCommand> _now => _frame.coming;
 
     internal SceneRenderer(GraphicsDevice device)
@@ -34,10 +38,11 @@ internal sealed partial class SceneRenderer
 
     static readonly RasterizerState ScissorOn = new() { ScissorTestEnable = true, CullMode = CullMode.None };
 
-    /// <summary>Draws the world's frame; the letterbox only when it has no camera.</summary>
-    internal void Draw(IRenderWorld w)
+    /// <summary>Draws the world's frame (the first frame of a scene over two frames if <paramref name="mayTakeTwoFrames"/>); the letterbox only when it has no camera.</summary>
+    internal void Draw(IRenderWorld w, bool mayTakeTwoFrames = false)
     {
         _world = w;
+        frameShown = true;
         if (!_recorder.Record(w, _now))
         {
             _frame.Forget();
@@ -48,9 +53,13 @@ internal sealed partial class SceneRenderer
             if (c.texture != null) c.gpu = c.texture.Gpu(_device);
         var cc = w.clearColor;
         var clear = new XColor(cc.r, cc.g, cc.b, 1f);
-        if (keepFrames) DrawKept(clear);
+        bool newScene = mayTakeTwoFrames && w.sceneLoads != _drawnLoads;
+        _drawnLoads = w.sceneLoads;
+        var how = KeptDrawing.Whole;
+        if (keepFrames) how = DrawKept(clear, newScene);
         else DrawWhole(clear, _recorder.view);
-        _frame.Drawn(clear, _recorder.view);
+        _frame.Drawn(how, clear, _recorder.view);
+        frameShown = how != KeptDrawing.FirstPart;
     }
 
     /// <summary>
@@ -64,11 +73,11 @@ internal sealed partial class SceneRenderer
     }
 
     /// <summary>The whole frame on the bound target: black around the view, the backdrop colour and every command in it.</summary>
-    void DrawWhole(XColor clear, PixelBox view)
+    void DrawWhole(XColor clear, PixelBox view, int count = int.MaxValue)
     {
         _device.Clear(XColor.Black);
         Fill(view, clear);
-        Pass(view);
+        Pass(view, count: count);
     }
 
     /// <summary>Fills a box of the bound target with a colour.</summary>
@@ -81,11 +90,11 @@ internal sealed partial class SceneRenderer
     }
 
     /// <summary>
-    /// Draws, clipped to <paramref name="clip"/>, every command of this frame that reaches into it,
-    /// in order; over the backdrop colour <paramref name="under"/> when given (a clear of the
-    /// device fills the whole target, not a box of it).
+    /// Draws, clipped to <paramref name="clip"/>, the commands of this frame (<paramref name="count"/>
+    /// of them from <paramref name="from"/>) that reach into it, in order; over the backdrop colour
+    /// <paramref name="under"/> when given (a clear of the device fills the whole target, not a box of it).
     /// </summary>
-    void Pass(PixelBox clip, XColor? under = null)
+    void Pass(PixelBox clip, XColor? under = null, int from = 0, int count = int.MaxValue)
     {
         var scissor = new Rectangle(clip.left, clip.top, clip.right - clip.left, clip.bottom - clip.top);
         _device.ScissorRectangle = scissor;
@@ -98,7 +107,8 @@ internal sealed partial class SceneRenderer
         }
         _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, null, ScissorOn);
         var list = CollectionsMarshal.AsSpan(_now);
-        for (int i = 0; i < list.Length; i++)
+        int end = (int)Math.Min(list.Length, (long)from + count);
+        for (int i = from; i < end; i++)
         {
             ref var c = ref list[i];
             if (!c.bounds.Overlaps(clip)) continue;

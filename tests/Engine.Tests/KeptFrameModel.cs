@@ -25,7 +25,15 @@ internal sealed class KeptFrameModel
     /// <summary>The view of the last frame.</summary>
     public PixelBox view;
 
-    /// <summary>Draws the world's present frame both ways; the first pixel where the kept frame is wrong, if any.</summary>
+    /// <summary>Frames of a new scene drawn in two (the first part not shown).</summary>
+    public int twoFrameWholes;
+    int _loads = -1;
+
+    /// <summary>
+    /// Draws the world's present frame both ways; the first pixel where the kept frame is wrong, if
+    /// any (none for a first part, which is not shown). As the window does once it shows the game,
+    /// the first frame of a scene may take two.
+    /// </summary>
     public (int x, int y)? Frame(World w)
     {
         var commands = _frame.coming;
@@ -44,39 +52,49 @@ internal sealed class KeptFrameModel
         }
         var before = (long[])_whole.Clone();
         Paint(_whole, commands, view, clear);
-        if (_frame.Plan(clear, view)) { Paint(_kept, commands, view, clear); wholeFrames++; }
-        else
+        int loads = ((IRenderWorld)w).sceneLoads;
+        var how = _frame.Plan(clear, view, mayTakeTwoFrames: loads != _loads);
+        _loads = loads;
+        switch (how)
         {
-            boxFrames++;
-            if (_frame.boxes.Count == 0) unchangedFrames++;
-            foreach (var b in _frame.boxes)
-            {
-                var box = b.Within(view);
-                boxPixels += box.area;
-                Paint(_kept, commands, box, clear);
-            }
+            case KeptDrawing.Whole: Paint(_kept, commands, view, clear); wholeFrames++; break;
+            case KeptDrawing.FirstPart: Paint(_kept, commands, view, clear, count: _frame.split); break;
+            case KeptDrawing.RestOnTop: Paint(_kept, commands, view, null, from: _frame.split); twoFrameWholes++; break;
+            default:
+                boxFrames++;
+                if (_frame.boxes.Count == 0) unchangedFrames++;
+                foreach (var b in _frame.boxes)
+                {
+                    var box = b.Within(view);
+                    boxPixels += box.area;
+                    Paint(_kept, commands, box, clear);
+                }
+                break;
         }
-        _frame.Drawn(clear, view);
+        _frame.Drawn(how, clear, view);
         changedPixels = 0;
         (int, int)? wrong = null;
+        bool shown = how != KeptDrawing.FirstPart;
         for (int y = view.top; y < view.bottom; y++)
             for (int x = view.left; x < view.right; x++)
             {
                 int i = y * _width + x;
                 if (_whole[i] != before[i]) changedPixels++;
-                if (wrong == null && _kept[i] != _whole[i]) wrong = (x, y);
+                if (shown && wrong == null && _kept[i] != _whole[i]) wrong = (x, y);
             }
         return wrong;
     }
 
-    void Paint(long[] image, List<DrawCommand> commands, PixelBox clip, XColor clear)
+    /// <summary>Paints <paramref name="count"/> commands from <paramref name="from"/> into a box, over the backdrop colour when given.</summary>
+    void Paint(long[] image, List<DrawCommand> commands, PixelBox clip, XColor? clear, int from = 0, int count = int.MaxValue)
     {
         clip = clip.Within(view);
-        long ground = clear.PackedValue;
-        for (int y = clip.top; y < clip.bottom; y++)
-            Array.Fill(image, ground, y * _width + clip.left, clip.right - clip.left);
-        foreach (var c in commands)
+        if (clear is { } ground)
+            for (int y = clip.top; y < clip.bottom; y++)
+                Array.Fill(image, ground.PackedValue, y * _width + clip.left, clip.right - clip.left);
+        for (int k = from; k < commands.Count && k - from < count; k++)
         {
+            var c = commands[k];
             var b = c.bounds.Within(clip);
             if (b.empty) continue;
             long print = Print(c);
