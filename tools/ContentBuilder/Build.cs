@@ -10,16 +10,23 @@ namespace Zorbel.ContentBuilder;
 public sealed class Build
 {
     private readonly Output output;
+    private readonly Output sheets;
     public bool ArtOnly { get; init; }
 
-    public Build(Output output) => this.output = output;
+    /// <param name="output">what goes into content/</param>
+    /// <param name="sheets">the review sheets, which the game never loads (docs/contact-sheets)</param>
+    public Build(Output output, Output sheets)
+    {
+        this.output = output;
+        this.sheets = sheets;
+    }
 
     public static string SourceDir => AppContext.BaseDirectory;
 
     public void Run()
     {
         var source = VehicleSourceFile.Load(Path.Combine(SourceDir, "vehicles.json"));
-        var (catalogue, sheets) = VehicleBuilder.Build(source, output);
+        var (catalogue, vehicleSheets) = VehicleBuilder.Build(source, output);
         var sprites = new Sprites(output);
         Ui.Build(sprites);
         Gate.Build(sprites);
@@ -36,8 +43,8 @@ public sealed class Build
             defaultState = "Boy-Idle",
             states = boy.Select(b => new { name = b.Name, frames = b.Frames, loop = b.Loop, next = b.Next }),
         });
-        ContactSheet.Write(output, sheets, sprites.Pictures);
-        FeelSheet.Write(output, sheets, sprites.Pictures);
+        ContactSheet.Write(sheets, vehicleSheets, sprites.Pictures);
+        FeelSheet.Write(sheets, vehicleSheets, sprites.Pictures);
         LicenseFiles();
         if (!ArtOnly)
         {

@@ -6,7 +6,7 @@ using Zorbel.ContentBuilder.Vehicles;
 namespace Zorbel.ContentBuilder;
 
 /// <summary>
-/// `content/contact-sheet-delight.png`, for review of the rewards: the 27 word pictures large and
+/// `docs/contact-sheets/contact-sheet-delight.png`, for review of the rewards: the 27 word pictures large and
 /// then at the size they have in the game at 1280 x 720, the particles on a light and a dark
 /// ground with their tints, and the press states of the buttons (at rest, squashed, springing back).
 /// </summary>

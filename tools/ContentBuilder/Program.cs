@@ -7,10 +7,12 @@ using Zorbel.Engine;
 //   --out DIR    build into DIR (normally "content")
 //   --check      build in memory and compare with content/ (or the folder given with --out);
 //                exits 1 and lists the files that differ
-//   --sheet-only skip audio and speech (quick art iterations)
+//   --art-only   skip audio and speech (quick art iterations)
+//   --sheets DIR where the review sheets go (default: docs/contact-sheets of the repository whose
+//                content folder is built; they are never loaded by the game, so not under content/)
 // Either way content/manifest.txt (size and SHA-256 of every file under content/, the scenes
 // and fonts included) is written, or checked, from the result.
-string? outDir = null;
+string? outDir = null, sheetDir = null;
 bool check = false, artOnly = false;
 for (int i = 0; i < args.Length; i++)
 {
@@ -19,9 +21,10 @@ for (int i = 0; i < args.Length; i++)
         case "--out": outDir = args[++i]; break;
         case "--check": check = true; break;
         case "--art-only": artOnly = true; break;
+        case "--sheets": sheetDir = args[++i]; break;
         default:
             Console.Error.WriteLine($"unknown argument {args[i]}");
-            Console.Error.WriteLine("usage: ContentBuilder [--out DIR] [--check] [--art-only]");
+            Console.Error.WriteLine("usage: ContentBuilder [--out DIR] [--check] [--art-only] [--sheets DIR]");
             return 2;
     }
 }
@@ -32,9 +35,11 @@ if (outDir == null)
     return 2;
 }
 
+sheetDir ??= DefaultSheets(outDir);
 var sw = Stopwatch.StartNew();
 var output = new Output();
-var build = new Build(output) { ArtOnly = artOnly };
+var sheets = new Output();
+var build = new Build(output, sheets) { ArtOnly = artOnly };
 build.Run();
 Console.WriteLine($"built {output.Paths.Count} files, {output.TotalBytes / 1024.0 / 1024.0:F1} MB, in {sw.Elapsed.TotalSeconds:F1} s");
 
@@ -44,6 +49,7 @@ if (check)
     if (Directory.Exists(tmp)) Directory.Delete(tmp, true);
     output.WriteTo(tmp);
     var diffs = output.Compare(outDir);
+    if (sheetDir != null) diffs.AddRange(sheets.Compare(sheetDir).Select(d => $"{d} (in {sheetDir})"));
     if (artOnly) diffs = diffs.Where(d => !d.EndsWith(".wav")).ToList();
     else if (ExpectedManifest(output, outDir) != ReadOrEmpty(Path.Combine(outDir, ContentManifest.FileName)))
         diffs.Add($"differs  {ContentManifest.FileName}");
@@ -58,6 +64,12 @@ if (check)
 }
 
 output.WriteTo(outDir);
+if (sheetDir != null)
+{
+    sheets.WriteTo(sheetDir);
+    Console.WriteLine($"wrote the review sheets into {sheetDir}");
+}
+else Console.WriteLine("no review sheets written (no repository around the output; give --sheets DIR)");
 if (!artOnly && ContentManifest.Refresh(outDir)) Console.WriteLine($"wrote {ContentManifest.FileName}");
 Console.WriteLine($"wrote {outDir}");
 return 0;
@@ -72,6 +84,14 @@ static string ExpectedManifest(Output output, string root)
         if (!output.Has(rel) && !stale.Contains(rel))
             entries.Add(ContentManifest.Describe(rel, File.ReadAllBytes(Path.Combine(root, rel))));
     return ContentManifest.Format(entries);
+}
+
+// The review sheets of a repository's own content folder go to its docs/contact-sheets.
+static string? DefaultSheets(string contentDir)
+{
+    var parent = Directory.GetParent(Path.GetFullPath(contentDir).TrimEnd(Path.DirectorySeparatorChar));
+    return parent != null && File.Exists(Path.Combine(parent.FullName, "Zorbel.sln"))
+        ? Path.Combine(parent.FullName, "docs", "contact-sheets") : null;
 }
 
 static string ReadOrEmpty(string file) => File.Exists(file) ? File.ReadAllText(file) : "";

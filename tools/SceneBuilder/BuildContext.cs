@@ -23,10 +23,36 @@ public sealed class BuildContext
         return ((b[16] << 24) | (b[17] << 16) | (b[18] << 8) | b[19], (b[20] << 24) | (b[21] << 16) | (b[22] << 8) | b[23]);
     }
 
-    /// <summary>World size of a sprite at 100 pixels per unit.</summary>
+    /// <summary>World size of a sprite at scale 1: the size its sidecar gives (a picture made at the
+    /// pixels it covers on screen), else its pixels at 100 per unit.</summary>
     public (float w, float h) SpriteSize(string resourcePath)
     {
         var (w, h) = PngSize(resourcePath);
+        var sidecar = Path.Combine(ContentDir, "resources", resourcePath + ".sprite.json");
+        if (w > 0 && File.Exists(sidecar))
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(sidecar));
+            if (doc.RootElement.TryGetProperty("size", out var size))
+                return (size[0].GetSingle(), size[1].GetSingle());
+        }
         return (w / 100f, h / 100f);
     }
+
+    /// <summary>Whether a built picture of that resource path exists.</summary>
+    public bool HasPicture(string resourcePath) =>
+        !resourcePath.Contains("..", StringComparison.Ordinal) && File.Exists(Path.Combine(ContentDir, "resources", resourcePath + ".png"));
+
+    /// <summary>The built pictures whose resource path starts with the prefix ("letters/letter_"), in name order.</summary>
+    public IReadOnlyList<string> PicturesUnder(string prefix)
+    {
+        var folder = Path.Combine(ContentDir, "resources", Path.GetDirectoryName(prefix) ?? "");
+        if (!Directory.Exists(folder)) return [];
+        return Directory.GetFiles(folder, Path.GetFileName(prefix) + "*.png")
+            .Select(f => Path.GetRelativePath(Path.Combine(ContentDir, "resources"), f)[..^4].Replace('\\', '/'))
+            .OrderBy(p => p, StringComparer.Ordinal).ToList();
+    }
+
+    /// <summary>Pictures a scene shows in another's place (a look-alike piece), own picture to the one
+    /// shown: the own picture is made at the size the shown one is drawn at.</summary>
+    public SortedDictionary<string, string> DrawnLike { get; } = new(StringComparer.Ordinal);
 }

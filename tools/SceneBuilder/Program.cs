@@ -12,7 +12,7 @@ public static class Program
     {
         bool check = args.Contains("--check");
         string content = FindContent(args);
-        var made = Build(content);
+        var made = Build(content, out var drawn);
         var sceneDir = Path.Combine(content, "scenes");
         Directory.CreateDirectory(sceneDir);
         int stale = 0;
@@ -23,6 +23,17 @@ public static class Program
             if (same) continue;
             if (check) { Console.Error.WriteLine($"out of date: scenes/{name}.json"); stale++; }
             else { File.WriteAllText(file, text); Console.WriteLine($"wrote scenes/{name}.json"); }
+        }
+        // The sizes the pictures are drawn at, for the content builder (see DrawnSizes).
+        var table = DrawnSizesFile(content);
+        if (table != null && (!File.Exists(table) || File.ReadAllText(table) != drawn))
+        {
+            if (check) { Console.Error.WriteLine($"out of date: {Path.GetRelativePath(Path.GetDirectoryName(content)!, table)}"); stale++; }
+            else
+            {
+                File.WriteAllText(table, drawn);
+                Console.WriteLine($"wrote {table}; run the ContentBuilder, then this again, to make the pictures at those sizes");
+            }
         }
         if (check && stale > 0) { Console.Error.WriteLine("run: dotnet run --project tools/SceneBuilder"); return 1; }
         // The manifest lists every file of content/ with its checksum, the scenes included.
@@ -41,7 +52,11 @@ public static class Program
     }
 
     /// <summary>Runs every generator; scene name to file text, in name order.</summary>
-    public static SortedDictionary<string, string> Build(string contentDir)
+    public static SortedDictionary<string, string> Build(string contentDir) => Build(contentDir, out _);
+
+    /// <summary>Runs every generator; scene name to file text, in name order, and the table of the
+    /// sizes the pictures are drawn at (<see cref="DrawnSizes"/>).</summary>
+    public static SortedDictionary<string, string> Build(string contentDir, out string drawnSizes)
     {
         var ctx = new BuildContext(contentDir);
         var result = new SortedDictionary<string, string>(StringComparer.Ordinal);
@@ -54,7 +69,15 @@ public static class Program
         // The finishing touches that several scenes share (see Feel/), over what the generators made.
         foreach (var scene in scenes) Feel.FeelLayer.Apply(scene, ctx);
         foreach (var scene in scenes) result.Add(scene.Name, scene.ToJson());
+        drawnSizes = DrawnSizes.Format(DrawnSizes.Measure(scenes, ctx));
         return result;
+    }
+
+    /// <summary>tools/ContentBuilder/drawn-sizes.txt of the repository the content folder is in, if any.</summary>
+    static string? DrawnSizesFile(string content)
+    {
+        var tools = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(content).TrimEnd(Path.DirectorySeparatorChar))!, "tools", "ContentBuilder");
+        return Directory.Exists(tools) ? Path.Combine(tools, DrawnSizes.FileName) : null;
     }
 
     static string FindContent(string[] args)

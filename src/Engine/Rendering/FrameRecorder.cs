@@ -73,8 +73,8 @@ internal sealed class FrameRecorder : IDrawContext
         var t = sr.transform;
         if (t.rotation % 360f != 0f) return false;
         var s = t.lossyScale;
-        float k = _map.pixelsPerUnit / sprite.pixelsPerUnit;
-        float w = sprite.texture.width * MathF.Abs(s.X) * k, h = sprite.texture.height * MathF.Abs(s.Y) * k;
+        var k = sprite.PixelScale(_map.pixelsPerUnit);
+        float w = sprite.texture.width * MathF.Abs(s.X) * k.X, h = sprite.texture.height * MathF.Abs(s.Y) * k.Y;
         var at = _map.WorldToWindow(t.position);
         bool mirrorX = (s.X < 0) ^ sr.flipX, mirrorY = (s.Y < 0) ^ sr.flipY;
         float left = at.X - (mirrorX ? 1f - sprite.pivot.X : sprite.pivot.X) * w;
@@ -94,7 +94,7 @@ internal sealed class FrameRecorder : IDrawContext
     void IDrawContext.DrawSprite(Sprite sprite, System.Numerics.Vector3 position, float rotationDegrees, System.Numerics.Vector2 scale, Color tint, bool flipX, bool flipY)
     {
         var at = _map.WorldToWindow(position);
-        float k = _map.pixelsPerUnit / sprite.pixelsPerUnit;
+        var k = sprite.PixelScale(_map.pixelsPerUnit);
         if (ViewCulling.Outside(sprite, at.X, at.Y, scale * k, _map.windowView)) return;
         if (_check != null) { _check(sprite.texture); return; }
         if (_into == null) return;
@@ -106,7 +106,7 @@ internal sealed class FrameRecorder : IDrawContext
         var origin = new XVector2(sprite.pivot.X * tw, (1f - sprite.pivot.Y) * th);
         if ((effects & SpriteEffects.FlipHorizontally) != 0) origin.X = tw - origin.X;
         if ((effects & SpriteEffects.FlipVertically) != 0) origin.Y = th - origin.Y;
-        var size = new XVector2(MathF.Abs(scale.X) * k, MathF.Abs(scale.Y) * k);
+        var size = new XVector2(MathF.Abs(scale.X) * k.X, MathF.Abs(scale.Y) * k.Y);
         // The pixels the picture can touch: around the pivot, as far as its farthest corner reaches
         // (either way round, flipped or not), at any angle once it is turned.
         float px = MathF.Max(origin.X, tw - origin.X) * size.X, py = MathF.Max(origin.Y, th - origin.Y) * size.Y;

@@ -3,7 +3,8 @@ using Zorbel.ContentBuilder.Core;
 
 namespace Zorbel.ContentBuilder.Art;
 
-/// <summary>Collects pictures drawn in pixel space (y down) and writes them as resources.</summary>
+/// <summary>Collects pictures drawn in pixel space (y down) and writes them as resources, each at the
+/// size it is drawn at in the game (<see cref="PictureSizes"/>); the review sheets get them as drawn.</summary>
 public sealed class Sprites
 {
     private readonly Output output;
@@ -19,11 +20,7 @@ public sealed class Sprites
 
     public void Add(string path, int w, int h, Action<SKCanvas> draw, (float X, float Y)? pivot = null)
     {
-        var bmp = Png.Render2(w, h, draw);
-        output.AddResource(path, ".png", Png.Encode(bmp));
-        if (pivot is { } p)
-            output.AddText($"resources/{path}.sprite.json",
-                $"{{\"pivot\":[{p.X.ToString("0.####", System.Globalization.CultureInfo.InvariantCulture)},{p.Y.ToString("0.####", System.Globalization.CultureInfo.InvariantCulture)}],\"pixelsPerUnit\":100}}\n");
+        var bmp = PictureSizes.Add(output, path, w, h, draw, pivot);
         lock (gate) pictures.Add(new Picture(path, bmp));
     }
 
@@ -40,7 +37,7 @@ public sealed class Sprites
             c.Clear(SKColors.Transparent);
             c.DrawBitmap(big, r, new SKRect(0, 0, r.Width, r.Height));
         }
-        output.AddResource(path, ".png", Png.Encode(bmp));
+        PictureSizes.Add(output, path, bmp, r, draw);
         lock (gate) pictures.Add(new Picture(path, bmp));
     }
 

@@ -75,9 +75,16 @@ public static class PieceArt
         (int)MathF.Ceiling(bounds.Height * scale - 0.001f),
         bounds.MidX, bounds.MidY, scale);
 
-    public static SKBitmap Render(Frame frame, Action<SKCanvas> draw) => Png.Render2(frame.Width, frame.Height, c =>
+    public static SKBitmap Render(Frame frame, Action<SKCanvas> draw) => Png.Render2(frame.Width, frame.Height, InFrame(frame, draw));
+
+    /// <summary>Draws into the frame's pixels, over whatever transform the canvas already has.</summary>
+    public static Action<SKCanvas> InFrame(Frame frame, Action<SKCanvas> draw) => c =>
     {
-        c.SetMatrix(frame.Matrix);
+        c.Concat(frame.Matrix);
         draw(c);
-    });
+    };
+
+    /// <summary>Renders a piece of art into its frame and adds it to the output at its shipped size; returns it at full size.</summary>
+    public static SKBitmap Ship(Output output, string path, Frame frame, Action<SKCanvas> draw) =>
+        PictureSizes.Add(output, path, frame.Width, frame.Height, InFrame(frame, draw));
 }

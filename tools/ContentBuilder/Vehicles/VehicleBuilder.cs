@@ -60,9 +60,8 @@ public static class VehicleBuilder
         var outFrame = PieceArt.FrameFor(PieceArt.Bounds(all), Ppu);
         Check(outFrame.UnitsWide <= OutlineMaxW && outFrame.UnitsHigh <= OutlineMaxH, $"{src.Id} outline {outFrame.Width}x{outFrame.Height}");
         // Opaque, so the wallpaper never shows through the silhouette.
-        var outline = PieceArt.Render(outFrame, cv => PieceArt.DrawSolid(cv, all, Ink.ShadowColor.WithAlpha(0xFF)));
         var outlinePath = $"puzzle/{src.Id}/shadow";
-        output.AddResource(outlinePath, ".png", Png.Encode(outline));
+        var outline = PieceArt.Ship(output, outlinePath, outFrame, cv => PieceArt.DrawSolid(cv, all, Ink.ShadowColor.WithAlpha(0xFF)));
 
         var entry = new VehicleEntry
         {
@@ -77,9 +76,8 @@ public static class VehicleBuilder
             var geo = piece.Silhouette.Bounds;
             var frame = PieceArt.FrameFor(PieceArt.Bounds(piece.Silhouette), Ppu);
             Check(frame.UnitsWide <= PieceMaxW && frame.UnitsHigh <= PieceMaxH, $"{src.Id} piece {i + 1} {frame.Width}x{frame.Height}");
-            var bmp = PieceArt.Render(frame, cv => PieceArt.Draw(cv, piece));
             var path = $"puzzle/{src.Id}/piece_{i + 1}";
-            output.AddResource(path, ".png", Png.Encode(bmp));
+            var bmp = PieceArt.Ship(output, path, frame, cv => PieceArt.Draw(cv, piece));
             pieceBitmaps.Add(bmp);
             var half = Lines.Outline / 2;
             var collider = piece.IsWheel
@@ -100,9 +98,8 @@ public static class VehicleBuilder
         var assembled = Assemble(outline, entry.Puzzle, pieceBitmaps);
 
         // Menu button: the vehicle on a rounded card.
-        var button = Png.Render2(ButtonW, ButtonH, cv => DrawButton(cv, model, ordered, all, c[0]));
         var buttonPath = $"buttons/car_{src.Id}";
-        output.AddResource(buttonPath, ".png", Png.Encode(button));
+        var button = PictureSizes.Add(output, buttonPath, ButtonW, ButtonH, cv => DrawButton(cv, model, ordered, all, c[0]));
         entry.Button = new SpriteBox { Sprite = buttonPath, Width = ButtonW / 100.0, Height = ButtonH / 100.0 };
 
         SKBitmap? driveAssembled = null;
@@ -194,7 +191,7 @@ public static class VehicleBuilder
         using (var sh = Ink.Fill(Ink.Outline.WithAlpha(45)))
             cv.DrawOval(new SKRect(cx - b.Width * sc * 0.45f, cy + b.Height * sc / 2 - 6, cx + b.Width * sc * 0.45f, cy + b.Height * sc / 2 + 6), sh);
         cv.Save();
-        cv.SetMatrix(new PieceArt.Frame(ButtonW, ButtonH, b.MidX, b.MidY, sc).Matrix.PostConcat(SKMatrix.CreateTranslation(cx - ButtonW / 2f, cy - ButtonH / 2f)));
+        cv.Concat(new PieceArt.Frame(ButtonW, ButtonH, b.MidX, b.MidY, sc).Matrix.PostConcat(SKMatrix.CreateTranslation(cx - ButtonW / 2f, cy - ButtonH / 2f)));
         DrawVehicle(cv, ordered);
         cv.Restore();
     }
@@ -209,16 +206,14 @@ public static class VehicleBuilder
         // Drive bodies are 3.6 .. 4.5 units wide, keeping roughly the puzzle's proportions.
         var f = Math.Clamp(geoW * 0.62f, 3.6f, 4.5f) / geoW;
         var frame = PieceArt.FrameFor(PieceArt.Bounds(body), Ppu * f);
-        var bodyBmp = PieceArt.Render(frame, cv => DrawVehicle(cv, bodyPieces));
         var bodyPath = $"drive/{src.Id}/body";
-        output.AddResource(bodyPath, ".png", Png.Encode(bodyBmp));
+        var bodyBmp = PieceArt.Ship(output, bodyPath, frame, cv => DrawVehicle(cv, bodyPieces));
 
         var rMax = wheels.Max(w => w.WheelRadius);
         var wheelModel = Kit.Wheel("wheel", 0, rMax, wheels[0].Hub, 0);
         var wFrame = PieceArt.FrameFor(PieceArt.Bounds(wheelModel.Silhouette), Ppu * f);
-        var wheelBmp = PieceArt.Render(wFrame, cv => PieceArt.Draw(cv, wheelModel));
         var wheelPath = $"drive/{src.Id}/wheel";
-        output.AddResource(wheelPath, ".png", Png.Encode(wheelBmp));
+        var wheelBmp = PieceArt.Ship(output, wheelPath, wFrame, cv => PieceArt.Draw(cv, wheelModel));
 
         var half = Lines.Outline / 2;
         var gb = body.Bounds;

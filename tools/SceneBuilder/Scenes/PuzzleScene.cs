@@ -134,6 +134,7 @@ public sealed class PuzzleScene : ISceneGenerator
         {
             string own = p.GetProperty("sprite").GetString()!;
             sprites[index] = sprites.Values.FirstOrDefault(s => SamePicture(context, s, own)) ?? own;
+            if (sprites[index] != own) context.DrawnLike[own] = sprites[index];
         }
 
         foreach (var (index, _, p) in pieces)
