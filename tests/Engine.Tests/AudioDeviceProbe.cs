@@ -40,7 +40,7 @@ public static class AudioDeviceProbe
         Console.WriteLine($"silent={audio.silent}");
         if (scenario == "nodevice") return NoDeviceRun(audio, contentDir);
         if (audio.silent) return NoDevice;
-        if (scenario == "stream") AudioClip.streamAboveSeconds = 0.5f;
+        if (scenario == "stream") AudioClip.streamThreshold = 0.5f;
         using var host = new HeadlessHost(content: new ContentStore(contentDir), audio: audio);
         var go = new GameObject("probe");
         // The first sound of a process pays for compiling the play path (some 20 ms late);
@@ -174,7 +174,7 @@ public static class AudioDeviceProbe
     /// <summary>With no device everything is exercised and nothing may throw; the bookkeeping still runs.</summary>
     static int NoDeviceRun(AudioSystem audio, string contentDir)
     {
-        AudioClip.streamAboveSeconds = 0.5f;
+        AudioClip.streamThreshold = 0.5f;
         using var host = new HeadlessHost(content: new ContentStore(contentDir), audio: audio);
         var go = new GameObject("probe");
         var s = go.AddComponent<AudioSource>();

@@ -5,7 +5,7 @@ using Zorbel.Engine;
 namespace Zorbel.Engine.Tests;
 
 /// <summary>Records the contact callbacks its object receives.</summary>
-public sealed class ContactRecorder : Behaviour
+public sealed class ContactRecorder : MonoBehaviour
 {
     public readonly List<Collider2D> triggers = new();
     public readonly List<(GameObject other, Collider2D collider, Collider2D own, Rigidbody2D? body)> collisions = new();

@@ -5,7 +5,7 @@ using Zorbel.Engine;
 namespace Zorbel.Engine.Tests;
 
 /// <summary>Gives its body an upward kick whenever a collision begins (as the menu buttons do).</summary>
-public sealed class KickOnCollision : Behaviour
+public sealed class KickOnCollision : MonoBehaviour
 {
     public int kicks;
     protected override void OnCollisionEnter2D(Collision2D collision)

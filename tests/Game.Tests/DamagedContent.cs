@@ -16,8 +16,9 @@ public static class DamagedContent
 
     static readonly string Source = ContentStore.Locate().root;
 
-#pragma warning disable CA2101 // marshalled as UTF-8, which the rule does not know
-    [DllImport("libc", SetLastError = true)] static extern int link([MarshalAs(UnmanagedType.LPUTF8Str)] string oldpath, [MarshalAs(UnmanagedType.LPUTF8Str)] string newpath);
+    // Paths go as NUL-terminated UTF-8 bytes.
+    [DllImport("libc", SetLastError = true)] static extern int link(byte[] oldpath, byte[] newpath);
+    static byte[] Utf8z(string s) => System.Text.Encoding.UTF8.GetBytes(s + "\0");
 
     /// <summary>A copy of the content folder in a new temporary folder; returns its content root.</summary>
     public static string Copy(bool withManifest)
@@ -29,7 +30,7 @@ public static class DamagedContent
             if (!withManifest && rel == ContentManifest.FileName) continue;
             var to = Path.Combine(root, rel);
             Directory.CreateDirectory(Path.GetDirectoryName(to)!);
-            if (link(f, to) != 0) File.Copy(f, to);
+            if (link(Utf8z(f), Utf8z(to)) != 0) File.Copy(f, to);
         }
         return root;
     }

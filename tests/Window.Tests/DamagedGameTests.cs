@@ -247,16 +247,17 @@ public sealed class DamagedGameTests
 
     // What a window manager does when the window's close button is clicked (Xvfb runs none):
     // a WM_DELETE_WINDOW client message to the window.
-#pragma warning disable CA2101 // marshalled as UTF-8, which the rule does not know
-    [DllImport("libX11.so.6")] static extern IntPtr XOpenDisplay([MarshalAs(UnmanagedType.LPUTF8Str)] string name);
+    // Names go as NUL-terminated UTF-8 bytes.
+    static byte[] Utf8z(string s) => System.Text.Encoding.UTF8.GetBytes(s + "\0");
+    [DllImport("libX11.so.6")] static extern IntPtr XOpenDisplay(byte[] name);
     [DllImport("libX11.so.6")] static extern int XCloseDisplay(IntPtr display);
-    [DllImport("libX11.so.6")] static extern IntPtr XInternAtom(IntPtr display, [MarshalAs(UnmanagedType.LPUTF8Str)] string name, int onlyIfExists);
+    [DllImport("libX11.so.6")] static extern IntPtr XInternAtom(IntPtr display, byte[] name, int onlyIfExists);
     [DllImport("libX11.so.6")] static extern int XSendEvent(IntPtr display, IntPtr window, int propagate, IntPtr mask, IntPtr ev);
     [DllImport("libX11.so.6")] static extern int XFlush(IntPtr display);
 
     static void CloseWindow(string displayName, string windowId)
     {
-        var d = XOpenDisplay(displayName);
+        var d = XOpenDisplay(Utf8z(displayName));
         Assert.True(d != IntPtr.Zero, $"cannot open {displayName}");
         var ev = Marshal.AllocHGlobal(24 * IntPtr.Size); // the size of an XEvent
         try
@@ -266,9 +267,9 @@ public sealed class DamagedGameTests
             Marshal.WriteInt32(ev, 0, 33);
             Marshal.WriteIntPtr(ev, 3 * IntPtr.Size, d);
             Marshal.WriteIntPtr(ev, 4 * IntPtr.Size, (nint)long.Parse(windowId, System.Globalization.CultureInfo.InvariantCulture));
-            Marshal.WriteIntPtr(ev, 5 * IntPtr.Size, XInternAtom(d, "WM_PROTOCOLS", 0));
+            Marshal.WriteIntPtr(ev, 5 * IntPtr.Size, XInternAtom(d, Utf8z("WM_PROTOCOLS"), 0));
             Marshal.WriteInt32(ev, 6 * IntPtr.Size, 32);
-            Marshal.WriteIntPtr(ev, 7 * IntPtr.Size, XInternAtom(d, "WM_DELETE_WINDOW", 0));
+            Marshal.WriteIntPtr(ev, 7 * IntPtr.Size, XInternAtom(d, Utf8z("WM_DELETE_WINDOW"), 0));
             _ = XSendEvent(d, (nint)long.Parse(windowId, System.Globalization.CultureInfo.InvariantCulture), 0, IntPtr.Zero, ev);
             _ = XFlush(d);
         }

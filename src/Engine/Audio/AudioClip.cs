@@ -19,7 +19,6 @@ namespace Zorbel.Engine;
 /// decode is logged once, naming it.
 /// </summary>
 [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The device sound belongs to the audio system's device: ReleaseDevice frees it when the device closes.")]
-[System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1708", Justification = "Engine naming: lower camel case for fields (effect, streamAboveSeconds) beside the method and the public constant they serve.")]
 public sealed partial class AudioClip
 {
     /// <summary>
@@ -29,7 +28,7 @@ public sealed partial class AudioClip
     /// </summary>
     public const float StreamAboveSeconds = 60f;
     /// <summary>The threshold in force; device tests lower it to stream short clips.</summary>
-    internal static float streamAboveSeconds = StreamAboveSeconds;
+    internal static float streamThreshold = StreamAboveSeconds;
     /// <summary>The rates the device takes directly; others are resampled to the nearest end.</summary>
     internal const int MinDeviceRate = 8000, MaxDeviceRate = 48000;
     /// <summary>The sample rates a file may declare.</summary>
@@ -58,7 +57,7 @@ public sealed partial class AudioClip
 
     // Decoded samples (real device only).
     short[]? _pcm;
-    internal SoundEffect? effect;
+    SoundEffect? _effect;
     bool _decodeFailed;
 
     AudioClip(string name, string file, Kind kind) { this.name = name; this.file = file; _kind = kind; }
@@ -99,9 +98,12 @@ public sealed partial class AudioClip
         get
         {
             ReadHeader();
-            return !_bad && _kind != Kind.Memory && length > streamAboveSeconds && _rate is >= MinDeviceRate and <= MaxDeviceRate;
+            return !_bad && _kind != Kind.Memory && length > streamThreshold && _rate is >= MinDeviceRate and <= MaxDeviceRate;
         }
     }
+
+    // The content store reads sounds through LoadResource (it knows nothing of this layer).
+    static AudioClip() => ContentStore.AddReader(typeof(AudioClip), LoadResource);
 
     internal static AudioClip? LoadResource(ContentStore store, string path)
     {
@@ -141,7 +143,7 @@ public sealed partial class AudioClip
     /// </summary>
     internal SoundEffect? Effect()
     {
-        if (effect != null || _decodeFailed) return effect;
+        if (_effect != null || _decodeFailed) return _effect;
         ReadHeader();
         if (_bad) { _decodeFailed = true; return null; }
         Prepare();
@@ -153,22 +155,22 @@ public sealed partial class AudioClip
         try
         {
             int rate = Math.Clamp(_rate, MinDeviceRate, MaxDeviceRate);
-            effect = new SoundEffect(bytes, rate, _channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono);
+            _effect = new SoundEffect(bytes, rate, _channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono);
             _pcm = _kind == Kind.Memory ? _pcm : null;
         }
-        catch (Exception) { _decodeFailed = true; effect = null; Refuse("could not be handed to the sound device"); }
-        return effect;
+        catch (Exception) { _decodeFailed = true; _effect = null; Refuse("could not be handed to the sound device"); }
+        return _effect;
     }
 
     /// <summary>True while the clip's decode for the device is under way (a voice waits for it rather than staying silent).</summary>
-    internal bool decodePending => effect == null && !_decodeFailed && _decoding != null;
+    internal bool decodePending => _effect == null && !_decodeFailed && _decoding != null;
     /// <summary>True when a decode that was under way has finished, well or not (the next <see cref="Effect"/> does not wait).</summary>
     internal bool decodeDone => _decoding is { IsCompleted: true };
 
     /// <summary>Starts decoding the whole clip for the device on a worker thread (clips that are streamed need none).</summary>
     internal void Prepare()
     {
-        if (effect != null || _decodeFailed || _decoding != null) return;
+        if (_effect != null || _decodeFailed || _decoding != null) return;
         _decoding = Task.Run(() =>
         {
             ReadHeader();
@@ -223,8 +225,8 @@ public sealed partial class AudioClip
     /// <summary>Drops the device sound (the audio system closes); the clip decodes again if played later.</summary>
     internal void ReleaseDevice()
     {
-        try { effect?.Dispose(); } catch (Exception) { }
-        effect = null;
+        try { _effect?.Dispose(); } catch (Exception) { }
+        _effect = null;
     }
 
     short[] DecodeAll()

@@ -191,11 +191,11 @@ public sealed partial class ContentStore
     /// </summary>
     string? PackageFile(string rel)
     {
-        if (packages.Count == 0 || !rel.StartsWith("resources/", StringComparison.Ordinal)) return null;
+        if (_packageFolders.Count == 0 || !rel.StartsWith("resources/", StringComparison.Ordinal)) return null;
         if (File.Exists(Path.Combine(root, rel))) return null;
-        foreach (var p in packages)
+        foreach (var folder in _packageFolders)
         {
-            var f = Path.Combine(p.folder, rel);
+            var f = Path.Combine(folder, rel);
             if (File.Exists(f)) return f;
         }
         return null;

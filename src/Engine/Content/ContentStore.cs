@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Zorbel.Engine;
 
 /// <summary>
@@ -27,14 +29,15 @@ public sealed partial class ContentStore
         return new ContentStore(Path.Combine(AppContext.BaseDirectory, "content"));
     }
 
-    /// <summary>Packages loaded in this run, in load order.</summary>
-    internal readonly List<Package> packages = new();
+    /// <summary>The folders of the packages loaded in this run, with their unpacked resources, in load order.</summary>
+    readonly List<string> _packageFolders = new();
 
-    /// <summary>Adds a checked package to this run: its scenes load by name, its resources by path.</summary>
-    internal void AddPackage(Package p)
+    /// <summary>Adds a checked package to this run: its scenes load by name, its resources (unpacked
+    /// in its folder) by path.</summary>
+    internal void AddPackage(IReadOnlyDictionary<string, string> scenes, string folder)
     {
-        foreach (var (name, text) in p.scenes) AddScene(name, text);
-        packages.Add(p);
+        foreach (var (name, text) in scenes) AddScene(name, text);
+        _packageFolders.Add(folder);
         // Paths looked up before may now be found in the package.
         lock (_cache)
         {
@@ -64,13 +67,29 @@ public sealed partial class ContentStore
         {
             if (typeof(T) == typeof(Sprite)) value = Sprite.LoadFile(this, path);
             else if (typeof(T) == typeof(Texture)) value = Texture.LoadFile(this, ResourceFile(path, ".png"));
-            else if (typeof(T) == typeof(AudioClip)) value = AudioClip.LoadResource(this, path);
             else if (typeof(T) == typeof(FontFile)) value = FontFile.Load(this, path);
             else if (typeof(T) == typeof(string)) value = ReadText(ResourceFile(path, ".txt"), MaxTextBytes);
+            else if (ReaderOf(typeof(T)) is { } read) value = read(this, path);
         }
         catch (Exception e) { value = null; Fail("resources/" + path, $"could not be read ({e.GetType().Name})"); }
         lock (_cache) _cache[key] = value;
         return value as T;
+    }
+
+    /// <summary>Readers of the resource types of the layers above (sounds), by type.</summary>
+    static readonly Dictionary<Type, Func<ContentStore, string, object?>> _readers = new();
+
+    /// <summary>Says how resources of a type from a layer above are read; the type calls it from
+    /// its static constructor, which the first load of that type runs.</summary>
+    internal static void AddReader(Type type, Func<ContentStore, string, object?> read)
+    {
+        lock (_readers) _readers[type] = read;
+    }
+
+    static Func<ContentStore, string, object?>? ReaderOf(Type type)
+    {
+        RuntimeHelpers.RunClassConstructor(type.TypeHandle);
+        lock (_readers) return _readers.GetValueOrDefault(type);
     }
 
     public void AddScene(string name, string json) { lock (_extraScenes) _extraScenes[name] = json; }

@@ -54,6 +54,8 @@ public sealed class Sprite
     /// from a sprite's sidecar file; the defaults (the centre, 100, none) when there is none, or
     /// when it cannot be used (logged once).
     /// </summary>
+    const string PivotKey = "pivot", PixelsPerUnitKey = "pixelsPerUnit", SizeKey = "size";
+
     static (Vector2 pivot, float ppu, Vector2? size) ReadSidecar(ContentStore store, string rel)
     {
         var defaults = (new Vector2(0.5f, 0.5f), 100f, (Vector2?)null);
@@ -67,21 +69,19 @@ public sealed class Sprite
             var pivot = defaults.Item1;
             float ppu = defaults.Item2;
             Vector2? size = null;
-#pragma warning disable CA1507 // the sidecar's JSON keys, which happen to share names with locals
-            if (root.TryGetProperty("pivot", out var p))
+            if (root.TryGetProperty(PivotKey, out var p))
             {
                 if (p.ValueKind != JsonValueKind.Array || p.GetArrayLength() != 2) throw new FormatException("'pivot' must be two numbers");
                 pivot = new Vector2(p[0].GetSingle(), p[1].GetSingle());
                 if (!float.IsFinite(pivot.X) || !float.IsFinite(pivot.Y) || MathF.Abs(pivot.X) > 100 || MathF.Abs(pivot.Y) > 100)
                     throw new FormatException("'pivot' is out of range");
             }
-            if (root.TryGetProperty("pixelsPerUnit", out var u))
+            if (root.TryGetProperty(PixelsPerUnitKey, out var u))
             {
                 ppu = u.GetSingle();
                 if (!float.IsFinite(ppu) || ppu < 0.01f || ppu > 100000f) throw new FormatException("'pixelsPerUnit' is out of range");
             }
-            if (root.TryGetProperty("size", out var z))
-#pragma warning restore CA1507
+            if (root.TryGetProperty(SizeKey, out var z))
             {
                 if (z.ValueKind != JsonValueKind.Array || z.GetArrayLength() != 2) throw new FormatException("'size' must be two numbers");
                 var wh = new Vector2(z[0].GetSingle(), z[1].GetSingle());

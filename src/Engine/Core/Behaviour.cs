@@ -2,7 +2,8 @@ using System.Reflection;
 
 namespace Zorbel.Engine;
 
-/// <summary>A component with game callbacks. Override only the callbacks you need.</summary>
+/// <summary>A component with game callbacks. Override only the callbacks you need. A script that
+/// hears 2D contacts derives from <c>MonoBehaviour</c>, which adds those callbacks.</summary>
 public abstract class Behaviour : Component
 {
     internal Callbacks callbacks;
@@ -22,10 +23,6 @@ public abstract class Behaviour : Component
     protected virtual void OnPointerDrag() { }
     /// <summary>The pointer that went down on this object was released, wherever it is.</summary>
     protected virtual void OnPointerUp() { }
-    /// <summary>A 2D contact with a trigger collider began (this or the other collider is a trigger).</summary>
-    protected virtual void OnTriggerEnter2D(Collider2D other) { }
-    /// <summary>A 2D collision (no trigger involved) began.</summary>
-    protected virtual void OnCollisionEnter2D(Collision2D collision) { }
 
     // The world calls the callbacks through these, so that game classes override them as plain
     // protected methods whichever assembly they live in.
@@ -36,8 +33,6 @@ public abstract class Behaviour : Component
     internal void CallPointerDown() => OnPointerDown();
     internal void CallPointerDrag() => OnPointerDrag();
     internal void CallPointerUp() => OnPointerUp();
-    internal void CallTriggerEnter2D(Collider2D other) => OnTriggerEnter2D(other);
-    internal void CallCollisionEnter2D(Collision2D collision) => OnCollisionEnter2D(collision);
 
     /// <summary>Runs a routine owned by this behaviour: it stops when the object is destroyed.</summary>
     public Coroutine StartCoroutine(System.Collections.IEnumerator routine)
@@ -62,11 +57,7 @@ public abstract class Behaviour : Component
         {
             if (_cache.TryGetValue(t, out var cb)) return cb;
             cb = Callbacks.None;
-            void Check(string method, Callbacks flag, params Type[] args)
-            {
-                var m = t.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, null, args, null);
-                if (m != null && m.GetBaseDefinition().DeclaringType == typeof(Behaviour) && m.DeclaringType != typeof(Behaviour)) cb |= flag;
-            }
+            void Check(string method, Callbacks flag) { if (Overrides(t, method)) cb |= flag; }
             Check(nameof(Awake), Callbacks.Awake);
             Check(nameof(Start), Callbacks.Start);
             Check(nameof(Update), Callbacks.Update);
@@ -74,10 +65,18 @@ public abstract class Behaviour : Component
             Check(nameof(OnPointerDown), Callbacks.PointerDown);
             Check(nameof(OnPointerDrag), Callbacks.PointerDrag);
             Check(nameof(OnPointerUp), Callbacks.PointerUp);
-            Check(nameof(OnTriggerEnter2D), Callbacks.TriggerEnter, typeof(Collider2D));
-            Check(nameof(OnCollisionEnter2D), Callbacks.CollisionEnter, typeof(Collision2D));
             _cache[t] = cb;
             return cb;
         }
+    }
+
+    /// <summary>True when the type overrides the engine's callback of that name and those parameters
+    /// (declared here or on an engine script base such as <c>MonoBehaviour</c>).</summary>
+    internal static bool Overrides(Type t, string method, params Type[] args)
+    {
+        var m = t.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, null, args, null);
+        var declared = m?.GetBaseDefinition().DeclaringType;
+        return declared != null && declared != m!.DeclaringType
+            && declared.Assembly == typeof(Behaviour).Assembly && typeof(Behaviour).IsAssignableFrom(declared);
     }
 }

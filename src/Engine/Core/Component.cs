@@ -56,5 +56,5 @@ public abstract class Component
 internal enum Callbacks
 {
     None = 0, Awake = 1, Start = 2, Update = 4, LateUpdate = 8,
-    PointerDown = 16, PointerDrag = 32, PointerUp = 64, TriggerEnter = 128, CollisionEnter = 256,
+    PointerDown = 16, PointerDrag = 32, PointerUp = 64,
 }

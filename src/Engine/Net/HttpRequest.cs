@@ -12,7 +12,7 @@ namespace Zorbel.Engine;
 /// request ever throws or logs. A request whose routine stops (its object destroyed) is cancelled
 /// and its result dropped.
 /// </summary>
-[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "A routine waits on the request; the request disposes its cancellation when it ends or is dropped.")]
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The cancellation is only ever cancelled: without a timer or a wait handle asked of it, it holds nothing to free.")]
 public sealed class HttpRequest : ICancelableOperation
 {
     enum Kind { Text, Picture, Bytes }

@@ -4,7 +4,7 @@ using System.Text;
 namespace Zorbel.Engine;
 
 /// <summary>A package request a routine waits on; see <see cref="Packages.Request"/>.</summary>
-[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "A routine waits on the request; the request disposes its cancellation when it ends or is dropped.")]
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The cancellation is only ever cancelled: without a timer or a wait handle asked of it, it holds nothing to free.")]
 public sealed class PackageRequest : ICancelableOperation
 {
     readonly ContentStore? _content;
@@ -30,7 +30,7 @@ public sealed class PackageRequest : ICancelableOperation
     internal PackageRequest(string address, int version, ContentStore? content)
     {
         this.address = address ?? ""; this.version = version; _content = content;
-        _packageScenes = content == null ? [] : content.packages.SelectMany(p => p.scenes.Keys).ToHashSet(StringComparer.Ordinal);
+        _packageScenes = content == null ? [] : Packages.LoadedIn(content).SelectMany(p => p.scenes.Keys).ToHashSet(StringComparer.Ordinal);
     }
 
     internal static PackageRequest Done(Package p) => new(p.address, p.version, null) { package = p, _workDone = true, _committed = true, fromCache = true };
@@ -49,7 +49,7 @@ public sealed class PackageRequest : ICancelableOperation
                 _committed = true;
                 if (_found != null && !_cancel.IsCancellationRequested && _content != null)
                 {
-                    try { _content.AddPackage(_found); package = _found; }
+                    try { Packages.Add(_content, _found); package = _found; }
                     catch (Exception e) { failed = true; error = e.Message; }
                 }
                 else if (_found != null) { package = null; failed = true; }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Security.Cryptography;
 using System.Text;
 
@@ -26,7 +27,20 @@ public static class Packages
     }
 
     /// <summary>The packages loaded in this run, in load order. They stay loaded for the run.</summary>
-    public static IReadOnlyList<Package> loaded => (RunningWorld.current as IContentWorld)?.content.packages ?? [];
+    public static IReadOnlyList<Package> loaded =>
+        (RunningWorld.current as IContentWorld)?.content is { } content ? LoadedIn(content) : [];
+
+    /// <summary>The packages each content store has taken in, in load order.</summary>
+    static readonly ConditionalWeakTable<ContentStore, List<Package>> _loadedBy = new();
+
+    internal static List<Package> LoadedIn(ContentStore content) => _loadedBy.GetOrCreateValue(content);
+
+    /// <summary>A checked package joins the run: its scenes and resources come from now on.</summary>
+    internal static void Add(ContentStore content, Package p)
+    {
+        content.AddPackage(p.scenes, p.folder);
+        LoadedIn(content).Add(p);
+    }
 
     /// <summary>The cache file of an address and version.</summary>
     public static string CacheFile(string address, int version) => Path.Combine(cacheFolder, Key(address, version) + ".pkg");
@@ -42,7 +56,7 @@ public static class Packages
     public static PackageRequest Request(string address, int version)
     {
         var content = (RunningWorld.current as IContentWorld)?.content;
-        var already = content?.packages.FirstOrDefault(p => p.address == address && p.version == version);
+        var already = content == null ? null : LoadedIn(content).FirstOrDefault(p => p.address == address && p.version == version);
         if (already != null) return PackageRequest.Done(already);
         var r = new PackageRequest(address, version, content);
         var folder = cacheFolder;

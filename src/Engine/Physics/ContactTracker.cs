@@ -200,22 +200,22 @@ internal sealed class ContactTracker
         var comps = col.gameObject.components;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is not Behaviour b || !b.live) continue;
+            if (comps[i] is not IContactListener b || !comps[i].live) continue;
             if (trigger)
             {
-                if ((b.callbacks & Callbacks.TriggerEnter) == 0) continue;
-                try { b.CallTriggerEnter2D(other.collider); }
-                catch (Exception e) { Log.CallbackFailed(b, "OnTriggerEnter2D", e); }
+                if (!b.hearsTriggers) continue;
+                try { b.TriggerEnter2D(other.collider); }
+                catch (Exception e) { Log.CallbackFailed(comps[i], "OnTriggerEnter2D", e); }
             }
             else
             {
-                if ((b.callbacks & Callbacks.CollisionEnter) == 0) continue;
+                if (!b.hearsCollisions) continue;
                 _collision.gameObject = other.collider.gameObject;
                 _collision.collider = other.collider;
                 _collision.otherCollider = col;
                 _collision.rigidbody = other.owner.rb;
-                try { b.CallCollisionEnter2D(_collision); }
-                catch (Exception e) { Log.CallbackFailed(b, "OnCollisionEnter2D", e); }
+                try { b.CollisionEnter2D(_collision); }
+                catch (Exception e) { Log.CallbackFailed(comps[i], "OnCollisionEnter2D", e); }
             }
             if (!col.live || col.physicsHandle != self) return;
         }

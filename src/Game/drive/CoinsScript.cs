@@ -7,7 +7,7 @@ namespace Zorbel;
 /// A coin on the track: whatever drives into it collects it. The coin is parked far out of play
 /// rather than removed, the success count goes up and the coin sound plays.
 /// </summary>
-public class CoinsScript : Behaviour
+public class CoinsScript : MonoBehaviour
 {
     /// <summary>Played when the coin is collected.</summary>
     public AudioClip? soundCoin;

@@ -11,7 +11,7 @@ namespace Zorbel;
 /// instance whose object has the pedal's pointer area drives the wheel motors while the pedal
 /// is held.
 /// </summary>
-public class TestCarScript : Behaviour
+public class TestCarScript : MonoBehaviour
 {
     /// <summary>The cheer played at the finish.</summary>
     public AudioClip? soundKids;

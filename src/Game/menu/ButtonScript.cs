@@ -10,7 +10,7 @@ namespace Zorbel;
 /// where tyres rain at the celebration), "volante…" rocks; every one gets an upward kick at each
 /// collision.
 /// </summary>
-public class ButtonScript : Behaviour
+public class ButtonScript : MonoBehaviour
 {
     public string subject = "Zorbel Free";
     public string body = "Zorbel is a safe place for toddlers to play while learning new skills. "

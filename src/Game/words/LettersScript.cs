@@ -8,7 +8,7 @@ namespace Zorbel;
 /// outline (its name + "_shadow"), counts as placed and says its letter. Outlines and tiles the
 /// word does not use have no outline of their own and stay inert.
 /// </summary>
-public class LettersScript : Behaviour
+public class LettersScript : MonoBehaviour
 {
     /// <summary>The tile's letter sound, loaded when the tile is placed.</summary>
     public AudioClip? soundLetter;
