@@ -17,7 +17,7 @@ public sealed class TriggerAllocationTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
-    sealed class EnterCounter : Behaviour
+    sealed class EnterCounter : MonoBehaviour
     {
         public int enters;
         protected override void OnTriggerEnter2D(Collider2D other) => enters++;
