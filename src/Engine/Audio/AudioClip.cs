@@ -9,7 +9,7 @@ namespace Zorbel.Engine;
 /// Loading a resource only checks the file's signature. The header (channels, rate, length) is
 /// read the first time something asks for it, and the samples are decoded the first time the
 /// clip plays on a real device, so a scene full of clips loads fast and headless runs never
-/// decode a sample. Clips longer than <see cref="StreamAboveSeconds"/> (the music) are never
+/// decode a sample. Clips longer than <see cref="StreamAboveSeconds"/> are never
 /// decoded whole: they are streamed to the device a little every frame. A file that turns out
 /// not to decode plays silence and has length 0.
 ///
@@ -21,8 +21,12 @@ namespace Zorbel.Engine;
 [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The device sound belongs to the audio system's device: ReleaseDevice frees it when the device closes.")]
 public sealed partial class AudioClip
 {
-    /// <summary>Clips longer than this are streamed instead of decoded whole.</summary>
-    public const float StreamAboveSeconds = 10f;
+    /// <summary>
+    /// Clips longer than this are streamed instead of decoded whole. A minute of music decoded
+    /// whole takes 5 MB (mono, 44.1 kHz) and plays without a byte allocated per frame; the device's
+    /// streaming takes back its played buffers with a new array each time.
+    /// </summary>
+    public const float StreamAboveSeconds = 60f;
     /// <summary>The threshold in force; device tests lower it to stream short clips.</summary>
     internal static float streamThreshold = StreamAboveSeconds;
     /// <summary>The rates the device takes directly; others are resampled to the nearest end.</summary>

@@ -45,7 +45,15 @@ public sealed partial class WindowHost
     {
         bool changed = _redraw.Changed(w);
         if (_holding) changed = true; // a frame held back for its pictures is still owed
+        if (_renderer is { frameShown: false }) changed = true; // so is the second half of a frame drawn in two
         if (Stopwatch.GetTimestamp() - _lastDrawnAt >= RefreshTicks) changed = true;
         return !changed;
+    }
+
+    /// <summary>Shows the drawn frame, unless only its first half was drawn (the window keeps showing the last one).</summary>
+    protected override void EndDraw()
+    {
+        if (_renderer is { frameShown: false }) return;
+        base.EndDraw();
     }
 }

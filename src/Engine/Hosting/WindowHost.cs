@@ -172,9 +172,10 @@ public sealed partial class WindowHost : Game, IApplicationHost
         }
         if (w.screenWidth <= 0 || w.screenHeight <= 0) return; // minimised
         Drawn();
-        _renderer.Draw(w);
+        // Once the game shows a picture, the first frame of a scene may take two (see KeptFrame).
+        _renderer.Draw(w, mayTakeTwoFrames: firstSceneFrameMs != null);
         base.Draw(gameTime);
-        if (firstSceneFrameMs == null)
+        if (firstSceneFrameMs == null && _renderer.frameShown)
         {
             firstSceneFrameMs = SinceStart();
             FirstSceneFrameDrawn?.Invoke();

@@ -15,8 +15,10 @@ namespace Zorbel.Engine;
 /// <summary>
 /// The contacts of the physics world and their own state: which collider pairs touch (by the
 /// pair of shape ids, so a collider switched off and on again starts anew), the enter events of
-/// one step, and their delivery to the behaviours of both objects. Also tests the trigger
-/// overlaps Aether does not look for (a kinematic body with static and kinematic objects).
+/// one step, and their delivery to the behaviours of both objects. Trigger overlaps are tested
+/// here, not by Aether (whose sensor contacts allocate every step, and which pairs no kinematic
+/// body with static and kinematic ones): every moving body's colliders are looked up in the
+/// broadphase after each step.
 /// </summary>
 internal sealed class ContactTracker
 {
@@ -49,11 +51,11 @@ internal sealed class ContactTracker
             if (c.FixtureA.Tag is ShapeHandle sa && c.FixtureB.Tag is ShapeHandle sb)
                 Touch(sa, sb, c.FixtureA.IsSensor || c.FixtureB.IsSensor);
         }
-        // Trigger overlaps Aether does not look for: a kinematic body with static and kinematic objects.
+        // Trigger overlaps: each moving body's colliders with everything else (static with static never meet).
         for (int i = 0; i < _entries.Count; i++)
         {
             var e = _entries[i];
-            if (e.rb == null || e.body.BodyType != BodyType.Kinematic) continue;
+            if (e.rb == null || e.body.BodyType == BodyType.Static || !e.body.Enabled) continue;
             for (int k = 0; k < e.shapes.Count; k++)
             {
                 var s = e.shapes[k];
@@ -85,7 +87,6 @@ internal sealed class ContactTracker
         var s = _queryShape!;
         var mine = _queryFixture!;
         if (other.Tag is not ShapeHandle so || so.owner == s.owner) return true;
-        if (other.Body.BodyType == BodyType.Dynamic) return true; // Aether's own contacts cover these
         if (!mine.IsSensor && !other.IsSensor) return true;
         if (_touchingNext.Contains(PairKey(s, so))) return true;
         mine.Body.GetTransform(out AXf xa);
@@ -107,8 +108,9 @@ internal sealed class ContactTracker
     Manifold _manifold;
 
     /// <summary>
-    /// Whether two shapes touch. Circles and polygons go through the contact manifolds, which
-    /// allocate nothing; other pairs (edge chains) through Aether's general overlap test.
+    /// Whether two shapes touch. Circles and polygons go through the contact manifolds; other
+    /// pairs (edge chains) through the distance of the two shapes, with each shape's distance
+    /// proxy made once (Aether's own overlap test makes new ones every call).
     /// </summary>
     bool Overlap(Shape a, int childA, ref AXf xa, Shape b, int childB, ref AXf xb)
     {
@@ -127,8 +129,30 @@ internal sealed class ContactTracker
                 Collision.CollidePolygons(ref _manifold, pa, ref xa, pb, ref xb);
                 return _manifold.PointCount > 0;
             default:
-                return Collision.TestOverlap(a, childA, b, childB, ref xa, ref xb);
+                var input = new DistanceInput
+                {
+                    ProxyA = Proxy(a, childA), ProxyB = Proxy(b, childB), TransformA = xa, TransformB = xb, UseRadii = true,
+                };
+                Distance.ComputeDistance(out var output, out _, input);
+                return output.Distance < 10f * nkast.Aether.Physics2D.Settings.Epsilon;
         }
+    }
+
+    /// <summary>The distance proxies of every fixture's shape, made with the fixture (the overlap of an edge chain with anything needs them).</summary>
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Shape, DistanceProxy[]> Proxies = new();
+
+    /// <summary>A new fixture's shape gets the distance proxies of its children at once, so no step makes them.</summary>
+    internal static void Prepare(Shape shape)
+    {
+        var all = new DistanceProxy[shape.ChildCount];
+        for (int i = 0; i < all.Length; i++) all[i] = new DistanceProxy(shape, i);
+        Proxies.AddOrUpdate(shape, all);
+    }
+
+    static DistanceProxy Proxy(Shape shape, int child)
+    {
+        if (!Proxies.TryGetValue(shape, out var all)) { Prepare(shape); Proxies.TryGetValue(shape, out all); }
+        return all![child];
     }
 
     static long PairKey(ShapeHandle a, ShapeHandle b)

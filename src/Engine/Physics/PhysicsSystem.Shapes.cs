@@ -69,7 +69,7 @@ public sealed partial class PhysicsSystem
         if (c.isTrigger != s.builtTrigger)
         {
             s.builtTrigger = c.isTrigger;
-            for (int i = 0; i < s.fixtures.Count; i++) s.fixtures[i].IsSensor = c.isTrigger;
+            for (int i = 0; i < s.fixtures.Count; i++) SetTrigger(s.fixtures[i], c.isTrigger);
             e.massDirty = true;
             e.body.Awake = true;
         }
@@ -166,11 +166,23 @@ public sealed partial class PhysicsSystem
     {
         var c = s.collider;
         var f = e.body.CreateFixture(shape);
+        ContactTracker.Prepare(f.Shape);
         f.Tag = s;
-        f.IsSensor = c.isTrigger;
+        SetTrigger(f, c.isTrigger);
         f.Friction = c.friction;
         f.Restitution = c.bounciness;
         s.area += f.Shape.MassData.Area;
         s.fixtures.Add(f);
+    }
+
+    /// <summary>
+    /// A trigger's fixture is a sensor that makes no contacts in Aether (whose sensor contacts
+    /// test their overlap with new vertex arrays every step): the contact tracker tests trigger
+    /// overlaps itself, allocating nothing.
+    /// </summary>
+    static void SetTrigger(Fixture f, bool trigger)
+    {
+        f.IsSensor = trigger;
+        f.CollidesWith = trigger ? Category.None : Category.All;
     }
 }

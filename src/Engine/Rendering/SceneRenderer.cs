@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using XColor = Microsoft.Xna.Framework.Color;
@@ -6,50 +7,59 @@ using XVector2 = Microsoft.Xna.Framework.Vector2;
 namespace Zorbel.Engine;
 
 /// <summary>
-/// Draws a world's live renderers through its main camera's <see cref="ViewMapping"/>: the
-/// letterbox black, the backdrop colour inside the view, then the renderers in
-/// <see cref="DrawOrder"/> in one sprite batch clipped to the view. Sprites that cannot reach the
-/// view are left out (<see cref="ViewCulling"/>), and drawing starts at the last opaque, unturned
-/// sprite that covers the whole view (the title's backdrop hides the menu under it).
-/// A check pass walks the same sprites without drawing, to see that their pictures are ready.
+/// Draws a world's frame: the letterbox black, the backdrop colour inside the view, then the
+/// frame's <see cref="DrawCommand"/>s (recorded by <see cref="FrameRecorder"/>) in one sprite batch
+/// clipped to the view. The frame is kept on the device between frames, and only the boxes where
+/// it differs from the last one (<see cref="DirtyRegion"/>) are drawn again before it is shown
+/// (see SceneRenderer.Kept.cs). A check pass walks the same sprites without drawing, to see that
+/// their pictures are ready.
 /// </summary>
-[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "Lives as long as the window's graphics device, which frees the batch with it.")]
-internal sealed class SceneRenderer : IDrawContext
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "Lives as long as the window's graphics device, which frees the batch and the kept frame with it.")]
+internal sealed partial class SceneRenderer
 {
     readonly GraphicsDevice _device;
     readonly SpriteBatch _batch;
-    readonly List<Renderer> _drawList = new();
+    readonly FrameRecorder _recorder = new();
     readonly Dictionary<string, FontStashSharp.FontSystem?> _fonts = new();
     IRenderWorld? _world;
-    ViewMapping _map;
-    /// <summary>Set during a check pass: called for each picture the frame would draw.</summary>
-    Action<Texture>? _check;
+    readonly KeptFrame _frame = new();
+    int _drawnLoads = -1;
+
+    /// <summary>False when the last drawn frame is not to be shown: the window keeps showing the one before (its second half comes next).</summary>
+    internal bool frameShown { get; private set; } = true;
+    List<DrawCommand> _now => _frame.coming;
 
     internal SceneRenderer(GraphicsDevice device)
     {
         _device = device;
         _batch = new SpriteBatch(device);
+        device.DeviceReset += (_, _) => _frame.Forget();
     }
 
     static readonly RasterizerState ScissorOn = new() { ScissorTestEnable = true, CullMode = CullMode.None };
 
-    /// <summary>Draws the world's frame; the letterbox only when it has no camera.</summary>
-    internal void Draw(IRenderWorld w)
+    /// <summary>Draws the world's frame (the first frame of a scene over two frames if <paramref name="mayTakeTwoFrames"/>); the letterbox only when it has no camera.</summary>
+    internal void Draw(IRenderWorld w, bool mayTakeTwoFrames = false)
     {
-        _device.Clear(XColor.Black);
-        if (!Take(w)) return;
-        var v = _map.windowView;
+        _world = w;
+        frameShown = true;
+        if (!_recorder.Record(w, _now))
+        {
+            _frame.Forget();
+            _device.Clear(XColor.Black);
+            return;
+        }
+        foreach (ref var c in CollectionsMarshal.AsSpan(_now))
+            if (c.texture != null) c.gpu = c.texture.Gpu(_device);
         var cc = w.clearColor;
-        var old = _device.Viewport;
-        _device.Viewport = new Viewport((int)v.left, (int)v.top, (int)v.width, (int)v.height);
-        _device.Clear(new XColor(cc.r, cc.g, cc.b, 1f));
-        _device.Viewport = old;
-        _device.ScissorRectangle = new Rectangle((int)v.left, (int)v.top, (int)v.width, (int)v.height);
-        DrawOrder.Sort(w.renderers, _drawList);
-        _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, null, ScissorOn);
-        DrawList();
-        _batch.End();
-        _drawList.Clear();
+        var clear = new XColor(cc.r, cc.g, cc.b, 1f);
+        bool newScene = mayTakeTwoFrames && w.sceneLoads != _drawnLoads;
+        _drawnLoads = w.sceneLoads;
+        var how = KeptDrawing.Whole;
+        if (keepFrames) how = DrawKept(clear, newScene);
+        else DrawWhole(clear, _recorder.view);
+        _frame.Drawn(how, clear, _recorder.view);
+        frameShown = how != KeptDrawing.FirstPart;
     }
 
     /// <summary>
@@ -58,88 +68,63 @@ internal sealed class SceneRenderer : IDrawContext
     /// </summary>
     internal bool Check(IRenderWorld w, Action<Texture> check)
     {
-        if (!Take(w)) return false;
-        DrawOrder.Sort(w.renderers, _drawList);
-        _check = check;
-        try { DrawList(); }
-        finally { _check = null; _drawList.Clear(); }
-        return true;
-    }
-
-    /// <summary>Takes the world's main camera and the screen's size for this pass.</summary>
-    bool Take(IRenderWorld w)
-    {
-        var cam = w.mainCamera;
-        if (cam == null) return false;
-        _map = new ViewMapping(cam, w.screenWidth, w.screenHeight);
-        if (!_map.visible) return false;
         _world = w;
-        return true;
+        return _recorder.Record(w, null, check);
     }
 
-    void DrawList()
+    /// <summary>The whole frame on the bound target: black around the view, the backdrop colour and every command in it.</summary>
+    void DrawWhole(XColor clear, PixelBox view, int count = int.MaxValue)
     {
-        for (int i = FirstShown(_drawList); i < _drawList.Count; i++)
-        {
-            try { _drawList[i].Draw(this); }
-            catch (Exception e) { Log.CallbackFailed(_drawList[i], "Draw", e); }
-        }
+        _device.Clear(XColor.Black);
+        Fill(view, clear);
+        Pass(view, count: count);
+    }
+
+    /// <summary>Fills a box of the bound target with a colour.</summary>
+    void Fill(PixelBox box, XColor colour)
+    {
+        var old = _device.Viewport;
+        _device.Viewport = new Viewport(box.left, box.top, box.right - box.left, box.bottom - box.top);
+        _device.Clear(colour);
+        _device.Viewport = old;
     }
 
     /// <summary>
-    /// Where drawing can begin in the sorted list: an opaque, unturned sprite that covers the whole
-    /// view hides everything drawn before it (the title's backdrop over the menu), so drawing starts
-    /// with the last such sprite.
+    /// Draws, clipped to <paramref name="clip"/>, the commands of this frame (<paramref name="count"/>
+    /// of them from <paramref name="from"/>) that reach into it, in order; over the backdrop colour
+    /// <paramref name="under"/> when given (a clear of the device fills the whole target, not a box of it).
     /// </summary>
-    int FirstShown(List<Renderer> list)
+    void Pass(PixelBox clip, XColor? under = null, int from = 0, int count = int.MaxValue)
     {
-        for (int i = list.Count - 1; i > 0; i--)
-            if (list[i] is SpriteRenderer sr && CoversView(sr)) return i;
-        return 0;
+        var scissor = new Rectangle(clip.left, clip.top, clip.right - clip.left, clip.bottom - clip.top);
+        _device.ScissorRectangle = scissor;
+        if (under is { } colour)
+        {
+            _white ??= White(_device);
+            _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, null, ScissorOn);
+            _batch.Draw(_white, scissor, colour);
+            _batch.End();
+        }
+        _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, null, ScissorOn);
+        var list = CollectionsMarshal.AsSpan(_now);
+        int end = (int)Math.Min(list.Length, (long)from + count);
+        for (int i = from; i < end; i++)
+        {
+            ref var c = ref list[i];
+            if (!c.bounds.Overlaps(clip)) continue;
+            if (c.textRenderer != null) DrawText(in c);
+            else if (c.gpu != null) _batch.Draw(c.gpu, c.position, null, c.tint, c.rotation, c.origin, c.scale, c.effects, 0f);
+        }
+        _batch.End();
     }
 
-    bool CoversView(SpriteRenderer sr)
-    {
-        var sprite = sr.sprite;
-        if (sprite == null || !sprite.texture.isOpaque) return false;
-        if ((sr.color * sr.sharedMaterial.color).a < 1f) return false;
-        var t = sr.transform;
-        if (t.rotation % 360f != 0f) return false;
-        var s = t.lossyScale;
-        var k = sprite.PixelScale(_map.pixelsPerUnit);
-        float w = sprite.texture.width * MathF.Abs(s.X) * k.X, h = sprite.texture.height * MathF.Abs(s.Y) * k.Y;
-        var at = _map.WorldToWindow(t.position);
-        bool mirrorX = (s.X < 0) ^ sr.flipX, mirrorY = (s.Y < 0) ^ sr.flipY;
-        float left = at.X - (mirrorX ? 1f - sprite.pivot.X : sprite.pivot.X) * w;
-        float top = at.Y - (mirrorY ? sprite.pivot.Y : 1f - sprite.pivot.Y) * h;
-        var v = _map.windowView;
-        const float margin = 1f;
-        return left <= v.left - margin && left + w >= v.left + v.width + margin && top <= v.top - margin && top + h >= v.top + v.height + margin;
-    }
+    Texture2D? _white;
 
-    /// <summary>A tint as the batch takes it: each channel held to 0..1, alpha premultiplied.</summary>
-    static XColor Premultiplied(Color tint)
+    static Texture2D White(GraphicsDevice device)
     {
-        float a = Math.Clamp(tint.a, 0f, 1f);
-        return new XColor(Math.Clamp(tint.r, 0f, 1f) * a, Math.Clamp(tint.g, 0f, 1f) * a, Math.Clamp(tint.b, 0f, 1f) * a, a);
-    }
-
-    void IDrawContext.DrawSprite(Sprite sprite, System.Numerics.Vector3 position, float rotationDegrees, System.Numerics.Vector2 scale, Color tint, bool flipX, bool flipY)
-    {
-        var at = _map.WorldToWindow(position);
-        var k = sprite.PixelScale(_map.pixelsPerUnit);
-        if (ViewCulling.Outside(sprite, at.X, at.Y, scale * k, _map.windowView)) return;
-        if (_check != null) { _check(sprite.texture); return; }
-        var tex = sprite.texture.Gpu(_device);
-        if (tex == null) return;
-        var effects = SpriteEffects.None;
-        if ((scale.X < 0) ^ flipX) effects |= SpriteEffects.FlipHorizontally;
-        if ((scale.Y < 0) ^ flipY) effects |= SpriteEffects.FlipVertically;
-        var origin = new XVector2(sprite.pivot.X * tex.Width, (1f - sprite.pivot.Y) * tex.Height);
-        if ((effects & SpriteEffects.FlipHorizontally) != 0) origin.X = tex.Width - origin.X;
-        if ((effects & SpriteEffects.FlipVertically) != 0) origin.Y = tex.Height - origin.Y;
-        _batch.Draw(tex, new XVector2(at.X, at.Y), null, Premultiplied(tint), -rotationDegrees * MathF.PI / 180f, origin,
-            new XVector2(MathF.Abs(scale.X) * k.X, MathF.Abs(scale.Y) * k.Y), effects, 0f);
+        var t = new Texture2D(device, 1, 1, false, SurfaceFormat.Color);
+        t.SetData(new[] { XColor.White });
+        return t;
     }
 
     FontStashSharp.FontSystem? Font(string name)
@@ -161,23 +146,24 @@ internal sealed class SceneRenderer : IDrawContext
         return f;
     }
 
-    void IDrawContext.DrawText(TextRenderer text, System.Numerics.Vector3 position, float lineHeight, Color tint)
+    void DrawText(in DrawCommand c)
     {
-        if (_check != null) return;
-        var fs = Font(text.font);
+        var fs = Font(c.font!);
         if (fs == null) return;
-        int px = Math.Clamp((int)MathF.Round(lineHeight * _map.pixelsPerUnit), 4, 400);
+        int px = c.textPixels;
         var font = fs.GetFont(px);
-        var at = _map.WorldToWindow(position);
-        float x0 = at.X;
-        float y = at.Y - px / 2f;
-        var c = Premultiplied(tint);
-        foreach (var line in text.text.Split('\n'))
+        float x0 = c.position.X;
+        float y = c.position.Y - px / 2f;
+        try
         {
-            var size = font.MeasureString(line);
-            float x = text.alignment switch { TextAlignment.Left => x0, TextAlignment.Right => x0 - size.X, _ => x0 - size.X / 2f };
-            font.DrawText(_batch, line, new XVector2(x, y), c);
-            y += px * (1f + text.lineSpacing);
+            foreach (var line in c.text!.Split('\n'))
+            {
+                var size = font.MeasureString(line);
+                float x = c.alignment switch { TextAlignment.Left => x0, TextAlignment.Right => x0 - size.X, _ => x0 - size.X / 2f };
+                font.DrawText(_batch, line, new XVector2(x, y), c.tint);
+                y += px * (1f + c.lineSpacing);
+            }
         }
+        catch (Exception e) { Log.CallbackFailed(c.textRenderer!, "Draw", e); }
     }
 }
