@@ -57,7 +57,7 @@ internal sealed partial class SceneRenderer
         _drawnLoads = w.sceneLoads;
         var how = KeptDrawing.Whole;
         if (keepFrames) how = DrawKept(clear, newScene);
-        else DrawWhole(clear, _recorder.view);
+        else DrawWhole(clear, _recorder.view, intoTarget: false);
         _frame.Drawn(how, clear, _recorder.view);
         frameShown = how != KeptDrawing.FirstPart;
     }
@@ -73,20 +73,20 @@ internal sealed partial class SceneRenderer
     }
 
     /// <summary>The whole frame on the bound target: black around the view, the backdrop colour and every command in it.</summary>
-    void DrawWhole(XColor clear, PixelBox view, int count = int.MaxValue)
+    void DrawWhole(XColor clear, PixelBox view, bool intoTarget, int count = int.MaxValue)
     {
         _device.Clear(XColor.Black);
-        Fill(view, clear);
-        Pass(view, count: count);
-    }
-
-    /// <summary>Fills a box of the bound target with a colour.</summary>
-    void Fill(PixelBox box, XColor colour)
-    {
+        if (intoTarget)
+        {
+            // A clear of a render target fills all of it, whatever the viewport: the view is filled by a quad.
+            Pass(view, clear, count: count);
+            return;
+        }
         var old = _device.Viewport;
-        _device.Viewport = new Viewport(box.left, box.top, box.right - box.left, box.bottom - box.top);
-        _device.Clear(colour);
+        _device.Viewport = new Viewport(view.left, view.top, view.right - view.left, view.bottom - view.top);
+        _device.Clear(clear);
         _device.Viewport = old;
+        Pass(view, count: count);
     }
 
     /// <summary>
@@ -96,13 +96,13 @@ internal sealed partial class SceneRenderer
     /// </summary>
     void Pass(PixelBox clip, XColor? under = null, int from = 0, int count = int.MaxValue)
     {
-        var scissor = new Rectangle(clip.left, clip.top, clip.right - clip.left, clip.bottom - clip.top);
-        _device.ScissorRectangle = scissor;
+        var box = new Rectangle(clip.left, clip.top, clip.right - clip.left, clip.bottom - clip.top);
+        _device.ScissorRectangle = box;
         if (under is { } colour)
         {
             _white ??= White(_device);
             _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, null, ScissorOn);
-            _batch.Draw(_white, scissor, colour);
+            _batch.Draw(_white, box, colour);
             _batch.End();
         }
         _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, null, ScissorOn);
