@@ -42,14 +42,14 @@ internal sealed partial class SceneRenderer
         var how = _frame.Plan(clear, view, mayTakeTwoFrames: newScene);
         switch (how)
         {
-            case KeptDrawing.Straight: DrawWhole(clear, view, intoTarget: false); wholeFrames++; return how;
-            case KeptDrawing.FirstPart: DrawWhole(clear, view, intoTarget: false, count: _frame.split); wholeFrames++; return how;
+            case KeptDrawing.Straight: DrawWhole(clear, view); wholeFrames++; return how;
+            case KeptDrawing.FirstPart: DrawWhole(clear, view, count: _frame.split); wholeFrames++; return how;
             case KeptDrawing.RestOnTop: Pass(view, from: _frame.split); return how;
         }
         _device.SetRenderTarget(_kept);
         switch (how)
         {
-            case KeptDrawing.Whole: DrawWhole(clear, view, intoTarget: true); wholeFrames++; break;
+            case KeptDrawing.Whole: DrawWhole(clear, view); wholeFrames++; break;
             default:
                 foreach (var box in _frame.boxes)
                 {
@@ -90,7 +90,7 @@ internal sealed partial class SceneRenderer
             _whole = new RenderTarget2D(_device, k.Width, k.Height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
         }
         _device.SetRenderTarget(_whole);
-        DrawWhole(clear, view, intoTarget: true);
+        DrawWhole(clear, view);
         _device.SetRenderTarget(null);
         int n = k.Width * k.Height;
         if (_keptPixels?.Length != n) { _keptPixels = new uint[n]; _wholePixels = new uint[n]; }
@@ -116,7 +116,7 @@ internal sealed partial class SceneRenderer
         var k = _kept!;
         int n = k.Width * k.Height;
         if (_direct?.Length != n) { _direct = new uint[n]; _copied = new uint[n]; }
-        DrawWhole(clear, view, intoTarget: false);
+        DrawWhole(clear, view);
         _device.GetBackBufferData(_direct);
         CopyToWindow();
         _device.GetBackBufferData(_copied!);

@@ -57,7 +57,7 @@ internal sealed partial class SceneRenderer
         _drawnLoads = w.sceneLoads;
         var how = KeptDrawing.Whole;
         if (keepFrames) how = DrawKept(clear, newScene);
-        else DrawWhole(clear, _recorder.view, intoTarget: false);
+        else DrawWhole(clear, _recorder.view);
         _frame.Drawn(how, clear, _recorder.view);
         frameShown = how != KeptDrawing.FirstPart;
     }
@@ -72,21 +72,15 @@ internal sealed partial class SceneRenderer
         return _recorder.Record(w, null, check);
     }
 
-    /// <summary>The whole frame on the bound target: black around the view, the backdrop colour and every command in it.</summary>
-    void DrawWhole(XColor clear, PixelBox view, bool intoTarget, int count = int.MaxValue)
+    /// <summary>
+    /// The whole frame on the bound target: black around the view, the backdrop colour and every
+    /// command in it. The view is filled by a quad: a clear of the device fills all of the target,
+    /// whatever the viewport (which left the bands beside a view that is not 16:9 in the backdrop colour).
+    /// </summary>
+    void DrawWhole(XColor clear, PixelBox view, int count = int.MaxValue)
     {
         _device.Clear(XColor.Black);
-        if (intoTarget)
-        {
-            // A clear of a render target fills all of it, whatever the viewport: the view is filled by a quad.
-            Pass(view, clear, count: count);
-            return;
-        }
-        var old = _device.Viewport;
-        _device.Viewport = new Viewport(view.left, view.top, view.right - view.left, view.bottom - view.top);
-        _device.Clear(clear);
-        _device.Viewport = old;
-        Pass(view, count: count);
+        Pass(view, clear, count: count);
     }
 
     /// <summary>
