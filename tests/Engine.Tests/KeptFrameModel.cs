@@ -4,17 +4,19 @@ using XColor = Microsoft.Xna.Framework.Color;
 namespace Zorbel.Testing;
 
 /// <summary>
-/// The window's kept frame without a graphics device: each pixel of the view holds a fingerprint
-/// of the backdrop colour and of every draw command that reaches it, in order. Each frame the
-/// world's commands are recorded as the window records them, the kept frame is brought up to date
-/// as the window would (whole, or only inside the boxes it plans), and compared with the frame
-/// drawn whole: a pixel the plan leaves alone must already hold what the new frame shows there.
+/// The window's kept frame without a graphics device: each pixel holds a fingerprint of the
+/// backdrop colour and of every draw command that reaches it, in order. Each frame the world's
+/// commands are recorded as the window records them and drawn as the window would (into the kept
+/// frame, whole or only inside the boxes it plans, then copied to the window; or straight to the
+/// window), and what the window shows is compared with the frame drawn whole: a pixel the plan
+/// leaves alone must already hold what the new frame shows there.
 /// </summary>
 internal sealed class KeptFrameModel
 {
     readonly FrameRecorder _recorder = new();
     readonly KeptFrame _frame = new();
-    long[] _kept = [], _whole = [];
+    /// <summary>The kept frame's target, what the window shows, and the frame drawn whole.</summary>
+    long[] _kept = [], _window = [], _whole = [];
     int _width;
 
     /// <summary>Frames drawn whole, frames drawn in boxes (of them, those with nothing to draw again), and the pixels drawn again in boxes.</summary>
@@ -47,6 +49,7 @@ internal sealed class KeptFrameModel
             // A new target holds nothing the frame could keep.
             _kept = new long[w.screenWidth * w.screenHeight];
             Array.Fill(_kept, -1L);
+            _window = (long[])_kept.Clone();
             _whole = new long[_kept.Length];
             _frame.Forget();
         }
@@ -57,9 +60,10 @@ internal sealed class KeptFrameModel
         _loads = loads;
         switch (how)
         {
+            case KeptDrawing.Straight: Paint(_window, commands, view, clear); wholeFrames++; break;
+            case KeptDrawing.FirstPart: Paint(_window, commands, view, clear, count: _frame.split); break;
+            case KeptDrawing.RestOnTop: Paint(_window, commands, view, null, from: _frame.split); twoFrameWholes++; break;
             case KeptDrawing.Whole: Paint(_kept, commands, view, clear); wholeFrames++; break;
-            case KeptDrawing.FirstPart: Paint(_kept, commands, view, clear, count: _frame.split); break;
-            case KeptDrawing.RestOnTop: Paint(_kept, commands, view, null, from: _frame.split); twoFrameWholes++; break;
             default:
                 boxFrames++;
                 if (_frame.boxes.Count == 0) unchangedFrames++;
@@ -71,6 +75,8 @@ internal sealed class KeptFrameModel
                 }
                 break;
         }
+        // The kept frame is copied to the window.
+        if (how is KeptDrawing.Whole or KeptDrawing.Boxes) Array.Copy(_kept, _window, _kept.Length);
         _frame.Drawn(how, clear, view);
         changedPixels = 0;
         (int, int)? wrong = null;
@@ -80,7 +86,7 @@ internal sealed class KeptFrameModel
             {
                 int i = y * _width + x;
                 if (_whole[i] != before[i]) changedPixels++;
-                if (shown && wrong == null && _kept[i] != _whole[i]) wrong = (x, y);
+                if (shown && wrong == null && _window[i] != _whole[i]) wrong = (x, y);
             }
         return wrong;
     }

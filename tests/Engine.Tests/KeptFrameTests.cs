@@ -77,7 +77,8 @@ public sealed class KeptFrameTests : IDisposable
     [MemberData(nameof(Changes))]
     public void Every_change_is_drawn_again_where_it_shows_and_a_still_frame_draws_nothing(string change)
     {
-        Frame("the first frame");
+        Frame("the first frame"); // straight to the window
+        Frame("the kept frame filled");
         Frame("a still frame");
         Assert.Equal((1, 1, 0L), (_model.boxFrames, _model.unchangedFrames, _model.boxPixels));
         var w = _host.world;
@@ -120,6 +121,7 @@ public sealed class KeptFrameTests : IDisposable
     public void A_small_change_draws_only_its_own_pixels_again_and_a_change_everywhere_draws_the_whole_frame()
     {
         Frame("the first frame");
+        Frame("the kept frame filled");
         Frame("moved a little", () => _child.transform.localRotation = 5f);
         var view = _model.view;
         Assert.InRange(_model.boxPixels, 1, view.area / 20);

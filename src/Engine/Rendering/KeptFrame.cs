@@ -7,28 +7,33 @@ internal enum KeptDrawing
 {
     /// <summary>Only the boxes where it differs (none: it is the same).</summary>
     Boxes,
-    /// <summary>All of it.</summary>
+    /// <summary>All of it, into the kept frame (which did not hold the last frame).</summary>
     Whole,
-    /// <summary>The first part of its commands, not shown: the window shows the last frame once more.</summary>
+    /// <summary>All of it, straight to the window: it differs from the last frame almost everywhere, and the kept frame is left behind.</summary>
+    Straight,
+    /// <summary>The first part of its commands straight to the window, not shown yet: the window shows the last frame once more.</summary>
     FirstPart,
-    /// <summary>The rest of its commands over the part the last frame drew, which is the same in this one.</summary>
+    /// <summary>The rest of its commands over the part the last frame drew, which is the same in this one; then shown.</summary>
     RestOnTop,
 }
 
 /// <summary>
-/// What the kept frame (the last drawn frame, left on the device) needs of the coming one: drawn
-/// whole (the first frame, a new size or view, a new backdrop colour, a device that was reset, or
-/// boxes that would cover most of the view), or only the boxes where its commands differ from
-/// the kept frame's (<see cref="DirtyRegion"/>; none when it is the same). The first frame of a
-/// scene may be drawn whole over two frames: the first part of its commands (about half of what
-/// they cover) while the window still shows the last frame, the rest on top in the next, when the
-/// first part is still the same. Needs no device.
+/// What the coming frame needs of the kept frame (the last drawn frame, left on the device). When
+/// it differs from the last frame only in places (<see cref="DirtyRegion"/>), the kept frame is
+/// brought up to date in those boxes (none: it is the same) and copied to the window; filled
+/// whole first if it did not hold the last frame. A frame that differs almost everywhere (a
+/// moving camera, a new scene, a new size, view or backdrop colour) is drawn straight to the
+/// window, which saves the copy, and the kept frame is left behind. The first frame of a scene
+/// may be drawn over two frames: the first part of its commands (about half of what they cover)
+/// while the window still shows the last frame, the rest on top in the next, when the first part
+/// is still the same. Needs no device.
 /// </summary>
 internal sealed class KeptFrame
 {
     List<DrawCommand> _kept = new(), _coming = new();
     readonly List<PixelBox> _boxes = new();
-    bool _valid, _firstPartDrawn;
+    /// <summary>The last frame's commands are known; the kept frame holds its pixels; only its first part was drawn.</summary>
+    bool _valid, _inTarget, _firstPartDrawn;
     int _split;
     XColor _clear;
     PixelBox _view;
@@ -40,7 +45,7 @@ internal sealed class KeptFrame
     /// <summary>For <see cref="KeptDrawing.FirstPart"/>: the commands before this index; for <see cref="KeptDrawing.RestOnTop"/>: those from it.</summary>
     internal int split => _split;
 
-    /// <summary>How to draw the coming frame; <paramref name="mayTakeTwoFrames"/> lets a frame drawn whole take two.</summary>
+    /// <summary>How to draw the coming frame; <paramref name="mayTakeTwoFrames"/> lets a frame drawn straight to the window take two.</summary>
     internal KeptDrawing Plan(XColor clear, PixelBox view, bool mayTakeTwoFrames = false)
     {
         _boxes.Clear();
@@ -48,12 +53,12 @@ internal sealed class KeptFrame
         if (_firstPartDrawn)
         {
             _firstPartDrawn = false;
-            return same && _split <= _coming.Count && SamePrefix(_split) ? KeptDrawing.RestOnTop : KeptDrawing.Whole;
+            return same && _split <= _coming.Count && SamePrefix(_split) ? KeptDrawing.RestOnTop : KeptDrawing.Straight;
         }
-        if (same && DirtyRegion.Find(_kept, _coming, view, _boxes)) return KeptDrawing.Boxes;
+        if (same && DirtyRegion.Find(_kept, _coming, view, _boxes)) return _inTarget ? KeptDrawing.Boxes : KeptDrawing.Whole;
         _boxes.Clear();
         if (mayTakeTwoFrames && (_split = HalfWay(view)) > 0) return KeptDrawing.FirstPart;
-        return KeptDrawing.Whole;
+        return KeptDrawing.Straight;
     }
 
     bool SamePrefix(int n)
@@ -86,9 +91,10 @@ internal sealed class KeptFrame
         (_kept, _coming) = (_coming, _kept);
         _coming.Clear();
         _valid = true; _clear = clear; _view = view;
+        _inTarget = how is KeptDrawing.Boxes or KeptDrawing.Whole;
         _firstPartDrawn = how == KeptDrawing.FirstPart;
     }
 
     /// <summary>The kept pixels are gone (a reset device, a new target, nothing drawn): the next frame is drawn whole.</summary>
-    internal void Forget() { _valid = false; _firstPartDrawn = false; }
+    internal void Forget() { _valid = false; _inTarget = false; _firstPartDrawn = false; }
 }

@@ -5,13 +5,14 @@ using XVector2 = Microsoft.Xna.Framework.Vector2;
 namespace Zorbel.Engine;
 
 /// <summary>
-/// The kept frame: the last drawn frame stays in a render target of the window's size. A frame
-/// draws again only the boxes where its commands differ from the last frame's, then copies the
-/// whole target to the window. The whole frame is drawn again after a change of size, view or
-/// backdrop colour, after the device was reset, or when the boxes would cover most of the view;
-/// the first frame of a scene over two frames (see <see cref="KeptFrame"/>).
+/// The kept frame: the last frame drawn in boxes stays in a render target of the window's size. A
+/// frame that differs from the last one only in places draws again only those boxes into it, then
+/// copies the whole target to the window; one that differs almost everywhere is drawn straight to
+/// the window (the copy costs a software renderer about a quarter of a whole frame), the first
+/// frame of a scene over two frames (see <see cref="KeptFrame"/>).
 /// ZORBEL_KEPT_FRAME=0 draws every frame whole, straight to the window (as before the kept frame);
-/// ZORBEL_KEPT_FRAME=check draws each frame both ways and logs where they differ (tests).
+/// ZORBEL_KEPT_FRAME=check draws each frame drawn into the kept frame a second time whole and logs
+/// where they differ (tests), and every 30th also straight to the window, to compare it with the copy.
 /// </summary>
 internal sealed partial class SceneRenderer
 {
@@ -39,12 +40,16 @@ internal sealed partial class SceneRenderer
         var view = _recorder.view;
         // The first frame of a scene may take two: no frame of a scene change need take long.
         var how = _frame.Plan(clear, view, mayTakeTwoFrames: newScene);
+        switch (how)
+        {
+            case KeptDrawing.Straight: DrawWhole(clear, view); wholeFrames++; return how;
+            case KeptDrawing.FirstPart: DrawWhole(clear, view, count: _frame.split); wholeFrames++; return how;
+            case KeptDrawing.RestOnTop: Pass(view, from: _frame.split); return how;
+        }
         _device.SetRenderTarget(_kept);
         switch (how)
         {
             case KeptDrawing.Whole: DrawWhole(clear, view); wholeFrames++; break;
-            case KeptDrawing.FirstPart: DrawWhole(clear, view, count: _frame.split); wholeFrames++; break;
-            case KeptDrawing.RestOnTop: Pass(view, from: _frame.split); break;
             default:
                 foreach (var box in _frame.boxes)
                 {
@@ -56,19 +61,26 @@ internal sealed partial class SceneRenderer
                 break;
         }
         _device.SetRenderTarget(null);
-        if (how == KeptDrawing.FirstPart) return how;
         if (CheckKept && how != KeptDrawing.Whole) CompareWithWhole(clear, view);
+        if (CheckKept && ++_copies % 30 == 0) CompareWithDirect(clear, view);
+        CopyToWindow();
+        return how;
+    }
+
+    long _copies;
+
+    void CopyToWindow()
+    {
         _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
         _batch.Draw(_kept, XVector2.Zero, XColor.White);
         _batch.End();
-        return how;
     }
 
     RenderTarget2D? _whole;
     uint[]? _keptPixels, _wholePixels;
     long _checkedFrames;
 
-    /// <summary>Draws the frame whole into a second target and counts the pixels of the view that differ from the kept frame.</summary>
+    /// <summary>Draws the frame whole into a second target and counts the pixels that differ from the kept frame.</summary>
     void CompareWithWhole(XColor clear, PixelBox view)
     {
         var k = _kept!;
@@ -84,12 +96,34 @@ internal sealed partial class SceneRenderer
         if (_keptPixels?.Length != n) { _keptPixels = new uint[n]; _wholePixels = new uint[n]; }
         k.GetData(_keptPixels);
         _whole.GetData(_wholePixels!);
+        // The whole target, the black around the view included.
         int differing = 0;
-        for (int y = Math.Max(0, view.top); y < Math.Min(k.Height, view.bottom); y++)
-            for (int x = Math.Max(0, view.left); x < Math.Min(k.Width, view.right); x++)
-                if (_keptPixels[y * k.Width + x] != _wholePixels![y * k.Width + x]) differing++;
+        for (int i = 0; i < n; i++)
+            if (_keptPixels[i] != _wholePixels![i]) differing++;
         _checkedFrames++;
         if (differing > 0) Log.Write($"[kept frame] frame {_checkedFrames} differs from the whole drawing at {differing} pixels ({_frame.boxes.Count} boxes drawn again)");
         else if (_checkedFrames % 30 == 0) Log.Write($"[kept frame] {_checkedFrames} frames drawn in boxes, each the same as the whole drawing");
+    }
+
+    uint[]? _direct, _copied;
+
+    /// <summary>
+    /// Draws the frame whole straight to the window (as with ZORBEL_KEPT_FRAME=0), reads it back,
+    /// then copies the kept frame over it and reads that back: the two must be the same at every pixel.
+    /// </summary>
+    void CompareWithDirect(XColor clear, PixelBox view)
+    {
+        var k = _kept!;
+        int n = k.Width * k.Height;
+        if (_direct?.Length != n) { _direct = new uint[n]; _copied = new uint[n]; }
+        DrawWhole(clear, view);
+        _device.GetBackBufferData(_direct);
+        CopyToWindow();
+        _device.GetBackBufferData(_copied!);
+        int differing = 0;
+        for (int i = 0; i < n; i++)
+            if (_direct[i] != _copied![i]) differing++;
+        if (differing > 0) Log.Write($"[kept frame] the copy to the window differs from the frame drawn straight to it at {differing} pixels");
+        else Log.Write("[kept frame] the copy to the window is the same as the frame drawn straight to it");
     }
 }

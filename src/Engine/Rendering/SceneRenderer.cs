@@ -72,21 +72,15 @@ internal sealed partial class SceneRenderer
         return _recorder.Record(w, null, check);
     }
 
-    /// <summary>The whole frame on the bound target: black around the view, the backdrop colour and every command in it.</summary>
+    /// <summary>
+    /// The whole frame on the bound target: black around the view, the backdrop colour and every
+    /// command in it. The view is filled by a quad: a clear of the device fills all of the target,
+    /// whatever the viewport (which left the bands beside a view that is not 16:9 in the backdrop colour).
+    /// </summary>
     void DrawWhole(XColor clear, PixelBox view, int count = int.MaxValue)
     {
         _device.Clear(XColor.Black);
-        Fill(view, clear);
-        Pass(view, count: count);
-    }
-
-    /// <summary>Fills a box of the bound target with a colour.</summary>
-    void Fill(PixelBox box, XColor colour)
-    {
-        var old = _device.Viewport;
-        _device.Viewport = new Viewport(box.left, box.top, box.right - box.left, box.bottom - box.top);
-        _device.Clear(colour);
-        _device.Viewport = old;
+        Pass(view, clear, count: count);
     }
 
     /// <summary>
@@ -96,13 +90,13 @@ internal sealed partial class SceneRenderer
     /// </summary>
     void Pass(PixelBox clip, XColor? under = null, int from = 0, int count = int.MaxValue)
     {
-        var scissor = new Rectangle(clip.left, clip.top, clip.right - clip.left, clip.bottom - clip.top);
-        _device.ScissorRectangle = scissor;
+        var box = new Rectangle(clip.left, clip.top, clip.right - clip.left, clip.bottom - clip.top);
+        _device.ScissorRectangle = box;
         if (under is { } colour)
         {
             _white ??= White(_device);
             _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, null, ScissorOn);
-            _batch.Draw(_white, scissor, colour);
+            _batch.Draw(_white, box, colour);
             _batch.End();
         }
         _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, null, ScissorOn);
