@@ -10,14 +10,7 @@ namespace Zorbel.Engine.Tests;
 /// </summary>
 public sealed class ContentCheckTests
 {
-    static byte[] Png(int width, int height)
-    {
-        var b = new byte[64];
-        new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, (byte)'I', (byte)'H', (byte)'D', (byte)'R' }.CopyTo(b, 0);
-        BinaryPrimitives.WriteInt32BigEndian(b.AsSpan(16), width);
-        BinaryPrimitives.WriteInt32BigEndian(b.AsSpan(20), height);
-        return b;
-    }
+    static byte[] Png(int width, int height) => Testing.PngHeader.Of(width, height, length: 64);
 
     [Theory]
     [InlineData(4096, 4096, true)]

@@ -49,13 +49,7 @@ public sealed class KeptFrameTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
-    static Sprite Picture(int w, int h)
-    {
-        var b = new byte[24];
-        new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, (byte)'I', (byte)'H', (byte)'D', (byte)'R' }.CopyTo(b, 0);
-        b[19] = (byte)w; b[23] = (byte)h;
-        return new Sprite(Texture.FromEncoded(b)!, new Vector2(0.5f, 0.5f));
-    }
+    static Sprite Picture(int w, int h) => new(Texture.FromEncoded(Testing.PngHeader.Of(w, h))!, new Vector2(0.5f, 0.5f));
 
     /// <summary>Steps a frame (the change made before it) and draws it both ways; fails where the kept frame is wrong.</summary>
     void Frame(string what, Action? change = null)
@@ -66,15 +60,9 @@ public sealed class KeptFrameTests : IDisposable
         Assert.True(wrong == null, $"{what}: the kept frame is wrong at {wrong}");
     }
 
-    public static TheoryData<string> Changes => new()
-    {
-        "move", "move a parent", "rotate", "scale", "picture", "tint", "flip", "order", "material colour",
-        "deactivate", "activate", "destroy", "new sprite", "text", "text colour", "particles", "camera size",
-        "camera move", "backdrop colour", "screen size", "press",
-    };
 
     [Theory]
-    [MemberData(nameof(Changes))]
+    [MemberData(nameof(RedrawTests.Changes), MemberType = typeof(RedrawTests))] // every kind of change the redraw watch knows
     public void Every_change_is_drawn_again_where_it_shows_and_a_still_frame_draws_nothing(string change)
     {
         Frame("the first frame"); // straight to the window

@@ -24,14 +24,7 @@ public sealed class ParticleAnimatorTests : IDisposable
     }
 
     /// <summary>The 24 bytes of a PNG the engine reads for a picture's size.</summary>
-    static byte[] PngHeader(int w, int h)
-    {
-        var b = new byte[24];
-        new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, (byte)'I', (byte)'H', (byte)'D', (byte)'R' }.CopyTo(b, 0);
-        b[16] = (byte)(w >> 24); b[17] = (byte)(w >> 16); b[18] = (byte)(w >> 8); b[19] = (byte)w;
-        b[20] = (byte)(h >> 24); b[21] = (byte)(h >> 16); b[22] = (byte)(h >> 8); b[23] = (byte)h;
-        return b;
-    }
+    static byte[] PngHeader(int w, int h) => Testing.PngHeader.Of(w, h);
 
     static Sprite MakeSprite(string name) => new(Texture.FromEncoded(PngHeader(100, 100))!, new Vector2(0.5f, 0.5f), 100, name);
 

@@ -40,13 +40,7 @@ public sealed class RedrawTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
-    static Sprite Picture(int w, int h)
-    {
-        var b = new byte[24];
-        new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, (byte)'I', (byte)'H', (byte)'D', (byte)'R' }.CopyTo(b, 0);
-        b[19] = (byte)w; b[23] = (byte)h;
-        return new Sprite(Texture.FromEncoded(b)!, new Vector2(0.5f, 0.5f));
-    }
+    static Sprite Picture(int w, int h) => new(Texture.FromEncoded(Testing.PngHeader.Of(w, h))!, new Vector2(0.5f, 0.5f));
 
     /// <summary>Steps a frame (the change made before it) and asks the watch, as the window does after each step.</summary>
     bool FrameChanged(Action? change = null)
