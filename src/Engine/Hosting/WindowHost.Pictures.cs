@@ -6,16 +6,25 @@ namespace Zorbel.Engine;
 /// No frame waits for a picture: before a frame is drawn, the sprites it would show are checked;
 /// pictures not decoded yet start decoding on worker threads, decoded ones are uploaded a few
 /// milliseconds' worth per frame, and until every picture the frame shows is ready the window keeps
-/// showing the last complete frame (the world runs on meanwhile). A frame that has waited half a
-/// second is drawn anyway, waiting for its pictures as before.
+/// showing the last complete frame (the world runs on meanwhile); a new scene's first frame is not
+/// drawn in a frame that spent long on its uploads. A frame that has waited half a second is drawn
+/// anyway, waiting for its pictures as before.
 /// </summary>
 public sealed partial class WindowHost
 {
     static readonly long UploadBudgetTicks = Stopwatch.Frequency * 6 / 1000;
     static readonly long MaxHoldTicks = Stopwatch.Frequency / 2;
+    /// <summary>
+    /// A new scene whose pictures took longer than this to upload in a frame is first drawn in the
+    /// next one (the window shows the last frame once more): the upload and the first drawing of
+    /// the scene do not add up in one frame.
+    /// </summary>
+    static readonly long DrawAfterUploadTicks = Stopwatch.Frequency * 2 / 1000;
     bool _holding;
     int _missing;
-    long _checkStartedAt, _holdingSince;
+    long _checkStartedAt, _holdingSince, _uploadTicks;
+    /// <summary>The scene loads counted when the window last showed a frame.</summary>
+    int _shownLoads = -1;
     Action<Texture>? _checkReady;
 
     protected override bool BeginDraw()
@@ -30,9 +39,11 @@ public sealed partial class WindowHost
         var w = _world;
         if (_fault != null || w == null || _renderer == null || w.screenWidth <= 0 || w.screenHeight <= 0) return true;
         _missing = 0;
+        _uploadTicks = 0;
         _checkStartedAt = Stopwatch.GetTimestamp();
         if (!_renderer.Check(w, _checkReady ??= CheckReady)) return true;
         long now = Stopwatch.GetTimestamp();
+        if (_missing == 0 && _uploadTicks > DrawAfterUploadTicks && w.scenes.loadCount != _shownLoads && firstSceneFrameMs != null) _missing = 1; // drawn in the next frame
         if (_missing == 0 || (_holding && now - _holdingSince > MaxHoldTicks)) { _holding = false; return true; }
         if (!_holding) { _holding = true; _holdingSince = now; }
         return false;
@@ -44,7 +55,13 @@ public sealed partial class WindowHost
         if (t.isReady) return;
         // Before the game's first picture there is nothing on screen to keep smooth: no budget.
         bool budgetLeft = firstSceneFrameMs == null || Stopwatch.GetTimestamp() - _checkStartedAt < UploadBudgetTicks;
-        if (t.isDecoded && budgetLeft && t.Gpu(GraphicsDevice) != null) return;
+        if (t.isDecoded && budgetLeft)
+        {
+            long start = Stopwatch.GetTimestamp();
+            var gpu = t.Gpu(GraphicsDevice);
+            _uploadTicks += Stopwatch.GetTimestamp() - start;
+            if (gpu != null) return;
+        }
         if (t.isReady) return;
         t.Await();
         _missing++;
