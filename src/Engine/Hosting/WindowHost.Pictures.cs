@@ -23,6 +23,8 @@ public sealed partial class WindowHost
     bool _holding;
     int _missing;
     long _checkStartedAt, _holdingSince, _uploadTicks;
+    /// <summary>What uploads have taken lately, per pixel (0 until the first).</summary>
+    double _uploadTicksPerPixel;
     /// <summary>The scene loads counted when the window last showed a frame.</summary>
     int _shownLoads = -1;
     Action<Texture>? _checkReady;
@@ -54,13 +56,22 @@ public sealed partial class WindowHost
     {
         if (t.isReady) return;
         // Before the game's first picture there is nothing on screen to keep smooth: no budget.
-        bool budgetLeft = firstSceneFrameMs == null || Stopwatch.GetTimestamp() - _checkStartedAt < UploadBudgetTicks;
+        // Else a picture goes up if its upload, as long as the last ones took for their pixels,
+        // fits in what is left of this frame's budget (the first of the frame always does).
+        long pixels = (long)t.width * t.height;
+        bool budgetLeft = firstSceneFrameMs == null || _uploadTicks == 0
+            || Stopwatch.GetTimestamp() - _checkStartedAt + (long)(pixels * _uploadTicksPerPixel) < UploadBudgetTicks;
         if (t.isDecoded && budgetLeft)
         {
             long start = Stopwatch.GetTimestamp();
             var gpu = t.Gpu(GraphicsDevice);
-            _uploadTicks += Stopwatch.GetTimestamp() - start;
-            if (gpu != null) return;
+            long took = Stopwatch.GetTimestamp() - start;
+            _uploadTicks += Math.Max(1, took);
+            if (gpu != null)
+            {
+                _uploadTicksPerPixel = _uploadTicksPerPixel == 0 ? took / (double)pixels : 0.75 * _uploadTicksPerPixel + 0.25 * (took / (double)pixels);
+                return;
+            }
         }
         if (t.isReady) return;
         t.Await();

@@ -128,7 +128,7 @@ public sealed partial class WindowHost : Game, IApplicationHost
         SyncScreenSize();
         if (_escapeQueued) { _escapeQueued = false; Application.PressEscape(); }
         ReadPointer();
-        _world.Step(FrameTime(gameTime));
+        StepWorld(_world, FrameTime(gameTime));
         if (NothingToRedraw(_world)) SuppressDraw();
     }
 
