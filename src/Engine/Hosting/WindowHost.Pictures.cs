@@ -44,6 +44,8 @@ public sealed partial class WindowHost
         _uploadTicks = 0;
         _checkStartedAt = Stopwatch.GetTimestamp();
         if (!_renderer.Check(w, _checkReady ??= CheckReady)) return true;
+        // What the scene shows later in play goes up with this frame's budget.
+        if (firstSceneFrameMs != null && Texture.aheadCount > 0) Texture.UploadAhead(GraphicsDevice, _checkStartedAt + UploadBudgetTicks);
         long now = Stopwatch.GetTimestamp();
         if (_missing == 0 && _uploadTicks > DrawAfterUploadTicks && w.scenes.loadCount != _shownLoads && firstSceneFrameMs != null) _missing = 1; // drawn in the next frame
         if (_missing == 0 || (_holding && now - _holdingSince > MaxHoldTicks)) { _holding = false; return true; }
