@@ -20,6 +20,8 @@ public sealed partial class WindowHost
     /// the scene do not add up in one frame.
     /// </summary>
     static readonly long DrawAfterUploadTicks = Stopwatch.Frequency * 2 / 1000;
+    /// <summary>How long a drawn frame may spend starting uploads of pictures listed ahead.</summary>
+    static readonly long AheadInDrawnFrameTicks = Stopwatch.Frequency * 2 / 1000;
     bool _holding;
     int _missing;
     long _checkStartedAt, _holdingSince, _uploadTicks;
@@ -44,10 +46,13 @@ public sealed partial class WindowHost
         _uploadTicks = 0;
         _checkStartedAt = Stopwatch.GetTimestamp();
         if (!_renderer.Check(w, _checkReady ??= CheckReady)) return true;
-        // What the scene shows later in play goes up with this frame's budget.
-        if (firstSceneFrameMs != null && Texture.aheadCount > 0) Texture.UploadAhead(GraphicsDevice, _checkStartedAt + UploadBudgetTicks);
+        bool sceneShown = w.scenes.loadCount == _shownLoads;
+        if (_missing == 0 && _uploadTicks > DrawAfterUploadTicks && !sceneShown && firstSceneFrameMs != null) _missing = 1; // drawn in the next frame
+        // What the scene shows later in play goes up with this frame's budget in a frame that is
+        // not drawn, a little of it in one that is, and none beside the scene's first drawing.
+        if (firstSceneFrameMs != null && Texture.aheadCount > 0 && (sceneShown || _missing > 0))
+            Texture.UploadAhead(GraphicsDevice, _missing > 0 ? _checkStartedAt + UploadBudgetTicks : Stopwatch.GetTimestamp() + AheadInDrawnFrameTicks);
         long now = Stopwatch.GetTimestamp();
-        if (_missing == 0 && _uploadTicks > DrawAfterUploadTicks && w.scenes.loadCount != _shownLoads && firstSceneFrameMs != null) _missing = 1; // drawn in the next frame
         if (_missing == 0 || (_holding && now - _holdingSince > MaxHoldTicks)) { _holding = false; return true; }
         if (!_holding) { _holding = true; _holdingSince = now; }
         return false;
