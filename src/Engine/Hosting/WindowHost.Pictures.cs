@@ -14,19 +14,17 @@ public sealed partial class WindowHost
 {
     static readonly long UploadBudgetTicks = Stopwatch.Frequency * 6 / 1000;
     static readonly long MaxHoldTicks = Stopwatch.Frequency / 2;
-    /// <summary>
-    /// A new scene whose pictures took longer than this to upload in a frame is first drawn in the
-    /// next one (the window shows the last frame once more): the upload and the first drawing of
-    /// the scene do not add up in one frame.
-    /// </summary>
-    static readonly long DrawAfterUploadTicks = Stopwatch.Frequency * 2 / 1000;
     /// <summary>How long a drawn frame may spend starting uploads of pictures listed ahead.</summary>
     static readonly long AheadInDrawnFrameTicks = Stopwatch.Frequency * 2 / 1000;
+    /// <summary>
+    /// A new scene whose pictures took more than 2 ms to upload in a frame is first drawn in the
+    /// next one (the window shows the last frame once more): the uploads and the first drawing of
+    /// the scene do not add up in one frame.
+    /// </summary>
+    readonly UploadPacer _uploads = new(UploadBudgetTicks, Stopwatch.Frequency * 2 / 1000);
     bool _holding;
     int _missing;
-    long _checkStartedAt, _holdingSince, _uploadTicks;
-    /// <summary>What uploads have taken lately, per pixel (0 until the first).</summary>
-    double _uploadTicksPerPixel;
+    long _checkStartedAt, _holdingSince;
     /// <summary>The scene loads counted when the window last showed a frame.</summary>
     int _shownLoads = -1;
     Action<Texture>? _checkReady;
@@ -43,11 +41,11 @@ public sealed partial class WindowHost
         var w = _world;
         if (_fault != null || w == null || _renderer == null || w.screenWidth <= 0 || w.screenHeight <= 0) return true;
         _missing = 0;
-        _uploadTicks = 0;
         _checkStartedAt = Stopwatch.GetTimestamp();
+        _uploads.BeginFrame(_checkStartedAt);
         if (!_renderer.Check(w, _checkReady ??= CheckReady)) return true;
         bool sceneShown = w.scenes.loadCount == _shownLoads;
-        if (_missing == 0 && _uploadTicks > DrawAfterUploadTicks && !sceneShown && firstSceneFrameMs != null) _missing = 1; // drawn in the next frame
+        if (_missing == 0 && _uploads.drawNextFrame && !sceneShown && firstSceneFrameMs != null) _missing = 1; // drawn in the next frame
         // What the scene shows later in play goes up with this frame's budget in a frame that is
         // not drawn, a little of it in one that is, and none beside the scene's first drawing.
         if (firstSceneFrameMs != null && Texture.aheadCount > 0 && (sceneShown || _missing > 0))
@@ -58,27 +56,18 @@ public sealed partial class WindowHost
         return false;
     }
 
-    /// <summary>During the check: uploads a decoded picture while this frame's budget lasts, else counts it as missing.</summary>
+    /// <summary>During the check: uploads a decoded picture while this frame's budget lasts (see <see cref="UploadPacer"/>), else counts it as missing.</summary>
     void CheckReady(Texture t)
     {
         if (t.isReady) return;
         // Before the game's first picture there is nothing on screen to keep smooth: no budget.
-        // Else a picture goes up if its upload, as long as the last ones took for their pixels,
-        // fits in what is left of this frame's budget (the first of the frame always does).
         long pixels = (long)t.width * t.height;
-        bool budgetLeft = firstSceneFrameMs == null || _uploadTicks == 0
-            || Stopwatch.GetTimestamp() - _checkStartedAt + (long)(pixels * _uploadTicksPerPixel) < UploadBudgetTicks;
-        if (t.isDecoded && budgetLeft)
+        long start = Stopwatch.GetTimestamp();
+        if (t.isDecoded && (firstSceneFrameMs == null || _uploads.MayUpload(pixels, start)))
         {
-            long start = Stopwatch.GetTimestamp();
             var gpu = t.Gpu(GraphicsDevice);
-            long took = Stopwatch.GetTimestamp() - start;
-            _uploadTicks += Math.Max(1, took);
-            if (gpu != null)
-            {
-                _uploadTicksPerPixel = _uploadTicksPerPixel == 0 ? took / (double)pixels : 0.75 * _uploadTicksPerPixel + 0.25 * (took / (double)pixels);
-                return;
-            }
+            _uploads.Uploaded(pixels, Stopwatch.GetTimestamp() - start, gpu != null);
+            if (gpu != null) return;
         }
         if (t.isReady) return;
         t.Await();
