@@ -34,9 +34,11 @@ public sealed partial class WindowHost
             Console.Error.WriteLine($"[fatal] no display could be opened ({why}); {title} needs a desktop window to show in");
             return ExitNoDisplay;
         }
+        // The first scene is read while the window opens.
+        var readAhead = ReadAhead.Start(firstScene, componentAssemblies);
         try
         {
-            using var game = new WindowHost(title, firstScene, componentAssemblies) { essentialScenes = essentialScenes };
+            using var game = new WindowHost(title, firstScene, readAhead) { essentialScenes = essentialScenes };
             game.Run();
             return game.exitCode;
         }
