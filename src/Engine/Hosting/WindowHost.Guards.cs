@@ -51,13 +51,17 @@ public sealed partial class WindowHost
 
     // ---- content -------------------------------------------------------------------------------
 
-    /// <summary>Every shipped file is checked against the manifest off the main thread from the start.</summary>
-    static void PrepareContent(ContentStore content)
+    /// <summary>
+    /// Every shipped file is checked against the manifest off the main thread once the game shows
+    /// its first pictures (<paramref name="start"/>); files asked for before that are checked as
+    /// they are asked for.
+    /// </summary>
+    static void PrepareContent(ContentStore content, Task start)
     {
         content.decodeOnLoad = true;
         if (!content.hasManifest)
             Log.Once("content|no-manifest", $"[warn] content/{ContentManifest.FileName} is missing: files are checked only for their sizes");
-        _ = content.CheckAllInBackground();
+        _ = start.ContinueWith(_ => content.CheckAllInBackground(), TaskScheduler.Default);
     }
 
     // ---- the fault screen ----------------------------------------------------------------------

@@ -18,6 +18,10 @@ public sealed partial class WindowHost
         readonly Task<World> _task;
         /// <summary>Completed when the main thread wants the world: whatever is not ready by then is done as usual.</summary>
         readonly TaskCompletionSource _wanted = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        /// <summary>Completed when the first scene's first frame is on screen.</summary>
+        readonly TaskCompletionSource _shown = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        /// <summary>The longest the check of all content waits for the first pictures (a hidden window, a fault screen).</summary>
+        static readonly TimeSpan CheckAllBy = TimeSpan.FromSeconds(2);
 
         ReadAhead(string firstScene, Assembly[] componentAssemblies) =>
             _task = Task.Run(() => Run(firstScene, componentAssemblies));
@@ -34,6 +38,13 @@ public sealed partial class WindowHost
             return _task.GetAwaiter().GetResult();
         }
 
+        /// <summary>
+        /// The first scene's pictures are on screen: what the start did not need may go on now
+        /// (checking every shipped file against the manifest, which reads all of them and would
+        /// otherwise compete with the first frames for the machine).
+        /// </summary>
+        internal void Shown() => _shown.TrySetResult();
+
         World Run(string firstScene, Assembly[] componentAssemblies)
         {
             // The first checksum sets up the system's hashing library, which takes a while: let
@@ -41,7 +52,7 @@ public sealed partial class WindowHost
             // scene file is checked.
             _ = Task.Run(() => SHA256.HashData(ReadOnlySpan<byte>.Empty));
             var content = ContentStore.Locate();
-            PrepareContent(content);
+            PrepareContent(content, Task.WhenAny(_shown.Task, Task.Delay(CheckAllBy)));
             var audio = Task.Run(AudioSystem.Open);
             (string text, string file)? scene = null;
             var clips = new List<AudioClip>();

@@ -156,6 +156,7 @@ public sealed partial class WindowHost : Game, IApplicationHost
         if (firstSceneFrameMs == null && _renderer.frameShown)
         {
             firstSceneFrameMs = SinceStart();
+            _readAhead.Shown();
             FirstSceneFrameDrawn?.Invoke();
         }
     }
