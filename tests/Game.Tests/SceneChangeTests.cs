@@ -6,7 +6,8 @@ namespace Zorbel.Tests;
 /// <summary>
 /// What a scene change sets going behind the scenes, on the real content: the drive starts
 /// decoding every picture of its first frame at once, and the sounds its scripts play in that
-/// frame (the vehicle's horn, the engine) decode on the same thread pool.
+/// frame (the vehicle's horn, the engine) decode on the same thread pool; the pictures of every
+/// scene are read ahead on a worker thread while a scene may be loading the same ones.
 /// </summary>
 public sealed class SceneChangeTests
 {
@@ -26,5 +27,28 @@ public sealed class SceneChangeTests
         // And every picture still decodes.
         foreach (var t in textures) SpinWait.SpinUntil(() => t.isDecoded, TimeSpan.FromSeconds(30));
         Assert.All(textures, t => Assert.True(t.isDecoded, "a picture did not decode"));
+    }
+
+    [Fact]
+    public void A_picture_read_on_two_threads_at_once_is_one_picture()
+    {
+        var store = ContentStore.Locate();
+        var (text, file) = store.ReadScene("Puzzle")!.Value;
+        var paths = SceneData.ParseCached(text, file).SpritePaths().ToList();
+        const int Threads = 4;
+        var got = new Sprite?[Threads][];
+        using var start = new Barrier(Threads);
+        Parallel.For(0, Threads, new ParallelOptions { MaxDegreeOfParallelism = Threads }, k =>
+        {
+            got[k] = new Sprite?[paths.Count];
+            start.SignalAndWait();
+            for (int i = 0; i < paths.Count; i++) got[k][i] = store.Load<Sprite>(paths[i]);
+        });
+        for (int i = 0; i < paths.Count; i++)
+        {
+            var kept = store.Load<Sprite>(paths[i]);
+            Assert.NotNull(kept);
+            for (int k = 0; k < Threads; k++) Assert.True(ReferenceEquals(kept, got[k][i]), $"{paths[i]}: thread {k} got a picture of its own");
+        }
     }
 }

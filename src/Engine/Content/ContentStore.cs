@@ -72,7 +72,12 @@ public sealed partial class ContentStore
             else if (ReaderOf(typeof(T)) is { } read) value = read(this, path);
         }
         catch (Exception e) { value = null; Fail("resources/" + path, $"could not be read ({e.GetType().Name})"); }
-        lock (_cache) _cache[key] = value;
+        // Read on two threads at once (a scene read ahead, a scene loading): the first one kept wins.
+        lock (_cache)
+        {
+            if (_cache.TryGetValue(key, out var first)) return first as T;
+            _cache[key] = value;
+        }
         return value as T;
     }
 

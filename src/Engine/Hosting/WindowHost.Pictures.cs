@@ -75,19 +75,29 @@ public sealed partial class WindowHost
     }
 
     /// <summary>
-    /// Reads and parses every scene of the game on a worker thread once the first one runs, so
-    /// that the first visit to a scene does not read its file on the main thread.
+    /// Reads and parses every scene of the game on a worker thread once the first one runs, then,
+    /// once the first scene's pictures are on screen, reads the size and sidecar of every picture
+    /// the scenes name (not their pixels), so that the first visit to a scene reads none of its
+    /// files on the main thread (the Puzzle names 229 pictures).
     /// </summary>
-    static void ReadScenesAhead(ContentStore content) => Task.Run(() =>
+    static void ReadScenesAhead(ContentStore content) => Task.Run(async () =>
     {
+        var scenes = new List<SceneData>();
         foreach (var name in content.SceneNames())
         {
             try
             {
                 var scene = content.ReadScene(name);
-                if (scene != null) SceneData.ParseCached(scene.Value.text, scene.Value.file);
+                if (scene != null) scenes.Add(SceneData.ParseCached(scene.Value.text, scene.Value.file));
             }
             catch (Exception) { } // a damaged scene says so when it is loaded
         }
+        for (int i = 0; i < 200 && firstSceneFrameMs == null; i++) await Task.Delay(50).ConfigureAwait(false);
+        foreach (var data in scenes)
+            foreach (var path in data.SpritePaths())
+            {
+                try { content.Load<Sprite>(path); }
+                catch (Exception) { } // said when the scene loads it
+            }
     });
 }
