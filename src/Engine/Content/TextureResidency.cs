@@ -70,5 +70,6 @@ public sealed partial class Texture
             t._decoding = null;
             return true;
         });
+        NativeHeap.TrimSoon();
     }
 }
