@@ -1,3 +1,5 @@
+using Microsoft.Xna.Framework.Graphics;
+
 namespace Zorbel.Engine;
 
 /// <summary>
@@ -36,12 +38,97 @@ public sealed partial class Texture
     /// <summary>Pictures a window started decoding to show them and has not uploaded yet.</summary>
     static readonly HashSet<Texture> _awaited = new();
 
-    /// <summary>Starts decoding a picture a window is about to show (see <see cref="ReleaseUnmarked"/>).</summary>
+    /// <summary>
+    /// Starts decoding a picture a window is about to show (see <see cref="ReleaseUnmarked"/>), or
+    /// queues it while the pixels decoded and not yet uploaded would pass <see cref="FlightBudget"/>.
+    /// </summary>
     internal void Await()
     {
         if (isReady) return;
-        Prefetch();
         _awaited.Add(this);
+        if (_decoding != null) return;
+        lock (Flight)
+        {
+            if (_inFlight > 0 && _inFlight + PixelBytes > FlightBudget)
+            {
+                if (!_queued) { _queued = true; _queue.Enqueue(this); }
+                return;
+            }
+        }
+        Prefetch();
+    }
+
+    // ---- pixels in flight ----------------------------------------------------------------------
+    // A scene's pictures decode side by side, and each holds its pixels (four bytes a pixel) from
+    // its decode until its upload, a few per frame: a new scene with big pictures had all of them
+    // decoded at once, twice its pictures' size in memory at the change. Pictures a frame waits
+    // for start decoding only while the pixels in flight stay under a budget (any one picture
+    // may fly alone); the start-up's and a draw's own decodes do not wait.
+
+    /// <summary>The most bytes of decoded pixels waiting for their upload that a window's frame asks for.</summary>
+    internal const long FlightBudget = 12L << 20;
+    static readonly Lock Flight = new();
+    static readonly Queue<Texture> _queue = new();
+    static long _inFlight;
+    bool _flying, _queued;
+
+    long PixelBytes => 4L * width * height;
+
+    /// <summary>Bytes of decoded pixels (or pixels being decoded) not uploaded yet.</summary>
+    internal static long inFlightBytes { get { lock (Flight) return _inFlight; } }
+
+    static readonly List<Texture> _landing = new();
+
+    /// <summary>
+    /// Uploads pictures decoded for a frame that no longer shows them (an animation moved on, a
+    /// sprite left the view) while <paramref name="budgetLeft"/> says so, so that their pixels do
+    /// not hold the budget of those waiting.
+    /// </summary>
+    internal static void UploadDecoded(GraphicsDevice device, Func<bool> budgetLeft)
+    {
+        if (_awaited.Count == 0) return;
+        foreach (var t in _awaited) if (t.isDecoded) _landing.Add(t);
+        foreach (var t in _landing)
+        {
+            if (!budgetLeft()) break;
+            t.Gpu(device);
+        }
+        _landing.Clear();
+    }
+
+    /// <summary>Its decode starts: its pixels count as in flight.</summary>
+    void TakeOff()
+    {
+        lock (Flight)
+        {
+            _queued = false;
+            if (_flying) return;
+            _flying = true;
+            _inFlight += PixelBytes;
+        }
+    }
+
+    /// <summary>Its pixels are uploaded or let go: the next pictures waiting may start decoding.</summary>
+    void Landed()
+    {
+        List<Texture>? next = null;
+        lock (Flight)
+        {
+            if (!_flying) return;
+            _flying = false;
+            _inFlight -= PixelBytes;
+            long room = _inFlight;
+            while (_queue.Count > 0)
+            {
+                var t = _queue.Peek();
+                if (!t._queued || t._decoding != null || t.isReady) { _queue.Dequeue(); t._queued = false; continue; }
+                if (room > 0 && room + t.PixelBytes > FlightBudget) break;
+                _queue.Dequeue();
+                room += t.PixelBytes;
+                (next ??= new()).Add(t);
+            }
+        }
+        if (next != null) foreach (var t in next) t.Prefetch();
     }
 
     /// <summary>Marks the picture as used by the scene being set up.</summary>
@@ -61,6 +148,7 @@ public sealed partial class Texture
             var gpu = t._gpu;
             t._gpu = null;
             t._decoding = null;
+            t.Landed();
             try { gpu?.Dispose(); } catch (Exception) { }
         }
         // Decoded for a frame of the previous scene that never came: the pixels go too.
@@ -68,8 +156,9 @@ public sealed partial class Texture
         {
             if (t._keepMark == mark || t._file == null) return false;
             t._decoding = null;
+            t._queued = false;
+            t.Landed();
             return true;
         });
-        NativeHeap.TrimSoon();
     }
 }

@@ -17,6 +17,7 @@ public sealed partial class WindowHost
     int _missing;
     long _checkStartedAt, _holdingSince;
     Action<Texture>? _checkReady;
+    Func<bool>? _uploadBudgetLeft;
 
     protected override bool BeginDraw()
     {
@@ -32,6 +33,7 @@ public sealed partial class WindowHost
         _missing = 0;
         _checkStartedAt = Stopwatch.GetTimestamp();
         if (!_renderer.Check(w, _checkReady ??= CheckReady)) return true;
+        Texture.UploadDecoded(GraphicsDevice, _uploadBudgetLeft ??= () => Stopwatch.GetTimestamp() - _checkStartedAt < UploadBudgetTicks);
         long now = Stopwatch.GetTimestamp();
         if (_missing == 0 || (_holding && now - _holdingSince > MaxHoldTicks)) { _holding = false; return true; }
         if (!_holding) { _holding = true; _holdingSince = now; }

@@ -15,6 +15,8 @@ internal static class SceneTextures
         int mark = ++_mark;
         foreach (var root in world.rootObjects) MarkTree(root.transform, mark);
         Texture.ReleaseUnmarked(mark);
+        // The released pictures' blocks went straight back; the holes the change leaves in the C heap follow.
+        NativeHeap.TrimSoon();
     }
 
     static void MarkTree(Transform t, int mark)
