@@ -75,6 +75,13 @@ public class TextureFlightTests
         Assert.Equal(0, Texture.inFlightBytes);
     }
 
+    [Fact]
+    public void The_device_queue_that_released_pictures_wait_in_is_found()
+    {
+        // Without it a scene change holds the released pictures beside the new ones until two frames are shown.
+        Assert.True(Texture.canDeleteAtOnce);
+    }
+
     static int _marks = 1 << 20;
 
     static int Mark(IEnumerable<Texture> keep)

@@ -140,6 +140,7 @@ public sealed partial class Texture
     /// </summary>
     internal static void ReleaseUnmarked(int mark)
     {
+        GraphicsDevice? device = null;
         for (int i = _resident.Count - 1; i >= 0; i--)
         {
             var t = _resident[i];
@@ -149,8 +150,10 @@ public sealed partial class Texture
             t._gpu = null;
             t._decoding = null;
             t.Landed();
+            device ??= gpu?.GraphicsDevice;
             try { gpu?.Dispose(); } catch (Exception) { }
         }
+        if (device != null) DeleteReleased(device);
         // Decoded for a frame of the previous scene that never came: the pixels go too.
         _awaited.RemoveWhere(t =>
         {
