@@ -38,15 +38,40 @@ public sealed partial class Texture
     /// <summary>Pictures a window started decoding to show them and has not uploaded yet.</summary>
     static readonly HashSet<Texture> _awaited = new();
 
-    /// <summary>
-    /// Starts decoding a picture a window is about to show (see <see cref="ReleaseUnmarked"/>), or
-    /// queues it while the pixels decoded and not yet uploaded would pass <see cref="FlightBudget"/>.
-    /// </summary>
+    /// <summary>Starts decoding a picture a window is about to show (see <see cref="ReleaseUnmarked"/>), within the budget.</summary>
     internal void Await()
     {
         if (isReady) return;
         _awaited.Add(this);
-        if (_decoding != null) return;
+        DecodeWithinBudget();
+    }
+
+    // ---- pixels in flight ----------------------------------------------------------------------
+    // A scene's pictures decode side by side, and each holds its pixels (four bytes a pixel) from
+    // its decode until its upload, a few per frame: a new scene with big pictures had all of them
+    // decoded at once, beside the pictures on the device. Pictures a frame waits for, and those a
+    // scene lists ahead, start decoding only while the pixels in flight stay under a budget (any
+    // one picture may fly alone); the start-up's and a draw's own decodes do not wait. Every
+    // picture in flight lands: uploaded (by the frame that shows it, by the uploads ahead, or as
+    // one decoded for a frame that no longer shows it) or let go at the next scene change.
+
+    /// <summary>The most bytes of decoded pixels waiting for their upload that frames and scene loads ask for.</summary>
+    internal const long FlightBudget = 12L << 20;
+    static readonly Lock Flight = new();
+    static readonly Queue<Texture> _queue = new();
+    static readonly List<Texture> _flyingList = new();
+    static long _inFlight;
+    bool _flying, _queued;
+
+    long PixelBytes => 4L * width * height;
+
+    /// <summary>Bytes of decoded pixels (or pixels being decoded) not uploaded yet.</summary>
+    internal static long inFlightBytes { get { lock (Flight) return _inFlight; } }
+
+    /// <summary>Starts the decode if the pixels in flight leave room for it (or none are in flight), else queues it.</summary>
+    internal void DecodeWithinBudget()
+    {
+        if (isReady || _decoding != null) return;
         lock (Flight)
         {
             if (_inFlight > 0 && _inFlight + PixelBytes > FlightBudget)
@@ -58,36 +83,20 @@ public sealed partial class Texture
         Prefetch();
     }
 
-    // ---- pixels in flight ----------------------------------------------------------------------
-    // A scene's pictures decode side by side, and each holds its pixels (four bytes a pixel) from
-    // its decode until its upload, a few per frame: a new scene with big pictures had all of them
-    // decoded at once, twice its pictures' size in memory at the change. Pictures a frame waits
-    // for start decoding only while the pixels in flight stay under a budget (any one picture
-    // may fly alone); the start-up's and a draw's own decodes do not wait.
-
-    /// <summary>The most bytes of decoded pixels waiting for their upload that a window's frame asks for.</summary>
-    internal const long FlightBudget = 12L << 20;
-    static readonly Lock Flight = new();
-    static readonly Queue<Texture> _queue = new();
-    static long _inFlight;
-    bool _flying, _queued;
-
-    long PixelBytes => 4L * width * height;
-
-    /// <summary>Bytes of decoded pixels (or pixels being decoded) not uploaded yet.</summary>
-    internal static long inFlightBytes { get { lock (Flight) return _inFlight; } }
-
     static readonly List<Texture> _landing = new();
 
     /// <summary>
     /// Uploads pictures decoded for a frame that no longer shows them (an animation moved on, a
     /// sprite left the view) while <paramref name="budgetLeft"/> says so, so that their pixels do
-    /// not hold the budget of those waiting.
+    /// not hold the room of those waiting.
     /// </summary>
     internal static void UploadDecoded(GraphicsDevice device, Func<bool> budgetLeft)
     {
-        if (_awaited.Count == 0) return;
-        foreach (var t in _awaited) if (t.isDecoded) _landing.Add(t);
+        lock (Flight)
+        {
+            if (_flyingList.Count == 0) return;
+            foreach (var t in _flyingList) if (t.isDecoded) _landing.Add(t);
+        }
         foreach (var t in _landing)
         {
             if (!budgetLeft()) break;
@@ -105,6 +114,7 @@ public sealed partial class Texture
             if (_flying) return;
             _flying = true;
             _inFlight += PixelBytes;
+            _flyingList.Add(this);
         }
     }
 
@@ -117,6 +127,7 @@ public sealed partial class Texture
             if (!_flying) return;
             _flying = false;
             _inFlight -= PixelBytes;
+            _flyingList.Remove(this);
             long room = _inFlight;
             while (_queue.Count > 0)
             {
@@ -163,5 +174,17 @@ public sealed partial class Texture
             t.Landed();
             return true;
         });
+        // Decoding or decoded for the scene before (its start, its pictures listed ahead) and not
+        // used by this one: let go, so that they hold no room in flight.
+        lock (Flight)
+        {
+            foreach (var t in _flyingList) if (t._keepMark != mark && t._file != null) _landing.Add(t);
+        }
+        foreach (var t in _landing)
+        {
+            t._decoding = null;
+            t.Landed();
+        }
+        _landing.Clear();
     }
 }
