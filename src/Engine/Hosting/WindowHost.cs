@@ -35,8 +35,6 @@ public sealed partial class WindowHost : Game, IApplicationHost
             PreferredBackBufferHeight = 720,
             SynchronizeWithVerticalRetrace = true,
             GraphicsProfile = GraphicsProfile.HiDef,
-            // Sprites are drawn in order, never depth-tested: no depth buffer (a software GL keeps a full-window one in memory).
-            PreferredDepthStencilFormat = DepthFormat.None,
         };
         IsFixedTimeStep = false;
         IsMouseVisible = true;
