@@ -217,7 +217,8 @@ static class MemoryAccount
                 }
                 Thread.Sleep(20);
             }
-        }) { IsBackground = true, Name = "bench memory watch" };
+        })
+        { IsBackground = true, Name = "bench memory watch" };
         t.Start();
     }
 
