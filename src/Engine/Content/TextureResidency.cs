@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Microsoft.Xna.Framework.Graphics;
 
 namespace Zorbel.Engine;
@@ -87,10 +88,10 @@ public sealed partial class Texture
 
     /// <summary>
     /// Uploads pictures decoded for a frame that no longer shows them (an animation moved on, a
-    /// sprite left the view) while <paramref name="budgetLeft"/> says so, so that their pixels do
-    /// not hold the room of those waiting.
+    /// sprite left the view) until <paramref name="deadline"/> (stopwatch ticks) has passed, so
+    /// that their pixels do not hold the room of those waiting.
     /// </summary>
-    internal static void UploadDecoded(GraphicsDevice device, Func<bool> budgetLeft)
+    internal static void UploadDecoded(GraphicsDevice device, long deadline)
     {
         lock (Flight)
         {
@@ -99,7 +100,7 @@ public sealed partial class Texture
         }
         foreach (var t in _landing)
         {
-            if (!budgetLeft()) break;
+            if (Stopwatch.GetTimestamp() >= deadline) break;
             t.Gpu(device);
         }
         _landing.Clear();
