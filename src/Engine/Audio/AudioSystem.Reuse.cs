@@ -8,7 +8,9 @@ public sealed partial class AudioSystem
 {
     /// <summary>Most stopped device voices kept for one clip (as many as can sound at once, within reason).</summary>
     const int SparePerClip = MaxRepeatsPerWindow * 2;
-    readonly Dictionary<SoundEffect, Stack<SoundEffectInstance>> _spare = new();
+    readonly Dictionary<SoundEffect, Stack<SoundEffectInstance>> _spare = new(ClipRoom);
+    /// <summary>Clips the game holds device sounds for, with room to spare (the word game's letters and words included).</summary>
+    const int ClipRoom = 512;
 
     /// <summary>A device voice for the clip's sound: a kept one if there is one, else a new one.</summary>
     SoundEffectInstance Instance(SoundEffect fx) =>
