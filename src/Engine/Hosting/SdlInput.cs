@@ -166,7 +166,7 @@ internal static unsafe class Sdl2
         catch (Exception) { return IntPtr.Zero; }
     }
 
-    static IntPtr Export(string name) =>
+    internal static IntPtr Export(string name) =>
         _lib != IntPtr.Zero && NativeLibrary.TryGetExport(_lib, name, out var p) ? p : IntPtr.Zero;
 
     /// <summary>Starts watching SDL's events for the pointer; false if that cannot be done here.</summary>

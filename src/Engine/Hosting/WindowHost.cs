@@ -36,6 +36,7 @@ public sealed partial class WindowHost : Game, IApplicationHost
             SynchronizeWithVerticalRetrace = true,
             GraphicsProfile = GraphicsProfile.HiDef,
         };
+        KeepBackBuffer();
         IsFixedTimeStep = false;
         IsMouseVisible = true;
         Window.Title = title;

@@ -38,6 +38,9 @@ internal sealed class KeptFrame
     XColor _clear;
     PixelBox _view;
 
+    /// <summary>The kept frame is the window's own back buffer (never swapped): a frame drawn straight to the window is kept too.</summary>
+    internal bool keptInWindow { get; init; }
+
     /// <summary>The coming frame's commands, to record into.</summary>
     internal List<DrawCommand> coming => _coming;
     /// <summary>The boxes to draw again when <see cref="Plan"/> said <see cref="KeptDrawing.Boxes"/>.</summary>
@@ -91,7 +94,7 @@ internal sealed class KeptFrame
         (_kept, _coming) = (_coming, _kept);
         _coming.Clear();
         _valid = true; _clear = clear; _view = view;
-        _inTarget = how is KeptDrawing.Boxes or KeptDrawing.Whole;
+        _inTarget = how is KeptDrawing.Boxes or KeptDrawing.Whole || (keptInWindow && how is KeptDrawing.Straight or KeptDrawing.RestOnTop);
         _firstPartDrawn = how == KeptDrawing.FirstPart;
     }
 
