@@ -46,7 +46,7 @@ public sealed partial class WindowHost
         bool changed = _redraw.Changed(w);
         if (_holding) changed = true; // a frame held back for its pictures is still owed
         if (_renderer is { frameShown: false }) changed = true; // so is the second half of a frame drawn in two
-        if (GlxBoxCopy.windowLost) changed = true; // the window lost its pixels: the next frame is copied to it whole
+        if (GlxBoxCopy.lostPixels) changed = true; // the window lost its pixels: the next frame is copied to it whole
         if (Stopwatch.GetTimestamp() - _lastDrawnAt >= RefreshTicks) changed = true;
         return !changed;
     }

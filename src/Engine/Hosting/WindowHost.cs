@@ -84,7 +84,7 @@ public sealed partial class WindowHost : Game, IApplicationHost
     /// </summary>
     void SetUpWorld()
     {
-        _renderer = new SceneRenderer(GraphicsDevice);
+        _renderer = new SceneRenderer(GraphicsDevice, SceneRenderer.keepFrames ? GlxBoxCopy.TryStart() : null);
         var (content, audio) = _readAhead.GetAwaiter().GetResult();
         _world = new World(content, headless: false, audio);
         SyncScreenSize();

@@ -4,7 +4,7 @@ namespace Zorbel.Engine;
 
 /// <summary>
 /// The kept frame in the window's own back buffer, where frames are shown by copying boxes to the
-/// window (<see cref="GlxBoxCopy"/>): the back buffer is never swapped, so it holds the last frame;
+/// window (<see cref="IBoxPresenter"/>): the back buffer is never swapped, so it holds the last frame;
 /// a frame that differs in places draws those boxes again into it and the present copies just
 /// them; a frame drawn whole (a moving camera, a new scene, a new size) is copied whole and is
 /// kept as well; the first frame of a scene may still take two (its first part is not copied).
@@ -16,20 +16,21 @@ namespace Zorbel.Engine;
 /// </summary>
 internal sealed partial class SceneRenderer
 {
+    readonly IBoxPresenter? _presenter;
     (int w, int h) _windowSize;
     bool _windowCheckDue;
     long _shownChecked;
 
-    KeptDrawing DrawInWindow(XColor clear, bool newScene)
+    KeptDrawing DrawInWindow(IBoxPresenter presenter, XColor clear, bool newScene)
     {
         var pp = _device.PresentationParameters;
         int bw = pp.BackBufferWidth, bh = pp.BackBufferHeight;
-        bool lost = GlxBoxCopy.TakeBackLost();
-        if (CheckKept && _windowCheckDue && !lost && (bw, bh) == _windowSize && !GlxBoxCopy.windowLost) CompareWithWindow();
+        bool lost = presenter.TakeBackLost();
+        if (CheckKept && _windowCheckDue && !lost && (bw, bh) == _windowSize && !presenter.windowLost) CompareWithWindow(presenter);
         _windowCheckDue = false;
         if (lost || (bw, bh) != _windowSize)
         {
-            if ((bw, bh) != _windowSize && _windowSize != (0, 0)) GlxBoxCopy.WindowResized();
+            if ((bw, bh) != _windowSize && _windowSize != (0, 0)) presenter.WindowResized();
             _windowSize = (bw, bh);
             _frame.Forget();
         }
@@ -49,8 +50,8 @@ internal sealed partial class SceneRenderer
                 break;
             default: DrawWhole(clear, view); wholeFrames++; break;
         }
-        if (how == KeptDrawing.Boxes && _frame.boxes.Count > 0) GlxBoxCopy.PlanBoxes(_frame.boxes, bw, bh);
-        else GlxBoxCopy.PlanWhole(bw, bh);
+        if (how == KeptDrawing.Boxes && _frame.boxes.Count > 0) presenter.PlanBoxes(_frame.boxes, bw, bh);
+        else presenter.PlanWhole(bw, bh);
         if (CheckKept)
         {
             int n = bw * bh;
@@ -64,10 +65,10 @@ internal sealed partial class SceneRenderer
     }
 
     /// <summary>What the window shows (after the last present) against the whole drawing of the last frame.</summary>
-    void CompareWithWindow()
+    void CompareWithWindow(IBoxPresenter presenter)
     {
         var shown = _copied?.Length == _wholePixels!.Length ? _copied : _copied = new uint[_wholePixels.Length];
-        if (!GlxBoxCopy.ReadShown(shown, _windowSize.w, _windowSize.h))
+        if (!presenter.ReadShown(shown, _windowSize.w, _windowSize.h))
         {
             Log.Once("kept-window-unread", "[kept frame] what the window shows cannot be read back here");
             return;

@@ -29,7 +29,7 @@ internal sealed partial class SceneRenderer
     /// <summary>Brings the kept frame up to date and copies it to the window (not when only its first part was drawn).</summary>
     KeptDrawing DrawKept(XColor clear, bool newScene)
     {
-        if (_frame.keptInWindow) return DrawInWindow(clear, newScene);
+        if (_presenter != null) return DrawInWindow(_presenter, clear, newScene);
         var pp = _device.PresentationParameters;
         int bw = pp.BackBufferWidth, bh = pp.BackBufferHeight;
         if (_kept == null || _kept.Width != bw || _kept.Height != bh)

@@ -29,12 +29,14 @@ internal sealed partial class SceneRenderer
     internal bool frameShown { get; private set; } = true;
     List<DrawCommand> _now => _frame.coming;
 
-    internal SceneRenderer(GraphicsDevice device)
+    /// <summary>Draws on <paramref name="device"/>; with <paramref name="boxPresenter"/> (and kept frames) the window's own back buffer keeps the frame.</summary>
+    internal SceneRenderer(GraphicsDevice device, IBoxPresenter? boxPresenter = null)
     {
         _device = device;
         _batch = new SpriteBatch(device);
         // Where frames can be shown by copying boxes, the window's back buffer keeps the frame.
-        _frame = new KeptFrame { keptInWindow = keepFrames && GlxBoxCopy.TryStart() };
+        _presenter = keepFrames ? boxPresenter : null;
+        _frame = new KeptFrame { keptInWindow = _presenter != null };
         if (CheckKept) Log.Write(_frame.keptInWindow ? "[kept frame] kept in the window's back buffer, boxes copied to the window" : "[kept frame] kept in a render target, copied to the window whole");
         device.DeviceReset += (_, _) => _frame.Forget();
     }

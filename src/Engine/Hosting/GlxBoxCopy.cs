@@ -18,7 +18,7 @@ namespace Zorbel.Engine;
 /// Where the window loses its pixels (shown again, exposed, restored, resized) the next present
 /// copies the whole window.
 /// </summary>
-internal static unsafe class GlxBoxCopy
+internal sealed unsafe class GlxBoxCopy : IBoxPresenter
 {
     const int GlxScreen = 0x800C; // GLX_SCREEN
     const uint GlRenderer = 0x1F01;
@@ -40,29 +40,32 @@ internal static unsafe class GlxBoxCopy
     static bool _planned, _backLost = true;
     static volatile bool _windowLost;
 
-    /// <summary>True once frames are shown by copies of boxes (see <see cref="TryStart"/>).</summary>
-    internal static bool active { get; private set; }
+    static GlxBoxCopy? _started;
 
-    /// <summary>The window lost (some of) its pixels since the last present: the next one copies all of it.</summary>
-    internal static bool windowLost => _windowLost;
+    GlxBoxCopy() { }
+
+    /// <summary>The window lost (some of) its pixels since the last present: the next one copies all of it (false where boxes are not copied).</summary>
+    internal static bool lostPixels => _windowLost;
+
+    bool IBoxPresenter.windowLost => _windowLost;
 
     /// <summary>Presents copied whole, and presents that copied boxes (tests and benchmarks read them).</summary>
     internal static long wholeCopies, boxCopies;
 
     /// <summary>
     /// With the window's GL context current: starts showing frames by copies of boxes where that
-    /// can be done here; false (frames are swapped as before) anywhere else. Every step that
+    /// can be done here; null (frames are swapped as before) anywhere else. Every step that
     /// cannot be done here fails quietly.
     /// </summary>
-    internal static bool TryStart()
+    internal static GlxBoxCopy? TryStart()
     {
-        if (active) return true;
-        if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable("ZORBEL_COPY_BOXES") == "0") return false;
-        try { return Start(); }
+        if (_started != null) return _started;
+        if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable("ZORBEL_COPY_BOXES") == "0") return null;
+        try { return Start() ? _started = new GlxBoxCopy() : null; }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException
                                       or MemberAccessException or ArgumentException or InvalidOperationException)
         {
-            return false;
+            return null;
         }
     }
 
@@ -111,12 +114,11 @@ internal static unsafe class GlxBoxCopy
         field.SetValue(null, hook);
         ((delegate* unmanaged<delegate* unmanaged<IntPtr, IntPtr, int>, IntPtr, void>)addWatch)(&WatchWindow, IntPtr.Zero);
         _backLost = true;
-        active = true;
         return true;
     }
 
     /// <summary>True once after the buffers were swapped (and at the start): the back buffer may not hold the last frame.</summary>
-    internal static bool TakeBackLost()
+    public bool TakeBackLost()
     {
         bool lost = _backLost;
         _backLost = false;
@@ -129,14 +131,14 @@ internal static unsafe class GlxBoxCopy
     /// new size (the window shows the last frame once more). The back buffer then has the
     /// window's size, and undefined pixels.
     /// </summary>
-    internal static void WindowResized()
+    public void WindowResized()
     {
         var window = _currentWindow();
         if (window != 0) _swap(window);
     }
 
     /// <summary>The next present copies these boxes (window pixels from the top left) of a back buffer of the given size.</summary>
-    internal static void PlanBoxes(List<PixelBox> boxes, int width, int height)
+    public void PlanBoxes(List<PixelBox> boxes, int width, int height)
     {
         if (boxes.Count == 0 || boxes.Count > MaxBoxes) { PlanWhole(width, height); return; }
         _count = 0; _width = width; _height = height;
@@ -152,7 +154,7 @@ internal static unsafe class GlxBoxCopy
     }
 
     /// <summary>The next present copies the whole back buffer.</summary>
-    internal static void PlanWhole(int width, int height)
+    public void PlanWhole(int width, int height)
     {
         _count = -1; _width = width; _height = height;
         _planned = true;
@@ -162,9 +164,9 @@ internal static unsafe class GlxBoxCopy
     /// Reads what the window shows (from the X server) into <paramref name="into"/>, rows from the
     /// top, as R, G, B, A bytes (A 255); false where that cannot be done here.
     /// </summary>
-    internal static bool ReadShown(uint[] into, int width, int height)
+    public bool ReadShown(uint[] into, int width, int height)
     {
-        if (!active || _getImage == null || into.Length < width * height) return false;
+        if (_getImage == null || into.Length < width * height) return false;
         var dpy = _display();
         var drawable = dpy != 0 ? _drawable() : 0;
         if (drawable == 0) return false;
