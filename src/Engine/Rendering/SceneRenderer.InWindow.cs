@@ -1,4 +1,7 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
 using XColor = Microsoft.Xna.Framework.Color;
+using XVector2 = Microsoft.Xna.Framework.Vector2;
 
 namespace Zorbel.Engine;
 
@@ -41,15 +44,21 @@ internal sealed partial class SceneRenderer
             case KeptDrawing.FirstPart: DrawWhole(clear, view, count: _frame.split); wholeFrames++; return how;
             case KeptDrawing.RestOnTop: Pass(view, from: _frame.split); break;
             case KeptDrawing.Boxes:
+                int m = _frame.firstChanged;
+                bool under = UnderHolds(clear, view, m, bw, bh);
                 foreach (var box in _frame.boxes)
                 {
                     var b = box.Within(view);
-                    if (!b.empty) Pass(b, clear);
+                    if (b.empty) continue;
+                    if (under) { CopyUnder(b); Pass(b, from: _underCount); }
+                    else Pass(b, clear);
                 }
                 partialFrames++;
+                GrowUnder(clear, view, m, bw, bh);
                 break;
             default: DrawWhole(clear, view); wholeFrames++; break;
         }
+        if (how != KeptDrawing.Boxes) DropUnder();
         if (how == KeptDrawing.Boxes && _frame.boxes.Count > 0) presenter.PlanBoxes(_frame.boxes, bw, bh);
         else presenter.PlanWhole(bw, bh);
         if (CheckKept)
@@ -62,6 +71,81 @@ internal sealed partial class SceneRenderer
             _windowCheckDue = ++_shownChecked % 10 == 0;
         }
         return how;
+    }
+
+    // ---- the layers under what moves ---------------------------------------------------------
+
+    /// <summary>Frames watched for the lowest command that changes before the layers under it are kept.</summary>
+    const int UnderWatch = 30;
+    /// <summary>The layers under are drawn over this many frames (a band of the view each).</summary>
+    const int UnderBands = 4;
+    RenderTarget2D? _under;
+    int _underCount, _underBands, _watched, _lowestChange = int.MaxValue;
+    bool _underReady;
+    XColor _underClear;
+    PixelBox _underView;
+
+    /// <summary>True when the kept layers under hold this frame's first commands (none of them changed since they were drawn).</summary>
+    bool UnderHolds(XColor clear, PixelBox view, int firstChanged, int bw, int bh)
+    {
+        if (!_underReady && _underBands == 0) return false;
+        if (firstChanged < _underCount || clear != _underClear || view != _underView || _under == null || _under.Width != bw || _under.Height != bh)
+        {
+            DropUnder();
+            return false;
+        }
+        return _underReady;
+    }
+
+    void DropUnder()
+    {
+        _underReady = false;
+        _underBands = 0;
+        _watched = 0;
+        _lowestChange = int.MaxValue;
+    }
+
+    /// <summary>
+    /// Watches which commands change; once the lowest has stayed above the first few for a while,
+    /// draws those first ones (over the backdrop colour) into a render target of their own, a band
+    /// of the view a frame. From then on a box starts from a copy of them and draws only the
+    /// commands above, until one of them changes.
+    /// </summary>
+    void GrowUnder(XColor clear, PixelBox view, int firstChanged, int bw, int bh)
+    {
+        if (_underReady) return;
+        if (_underBands == 0)
+        {
+            _lowestChange = Math.Min(_lowestChange, firstChanged);
+            if (++_watched < UnderWatch) return;
+            int lowest = _lowestChange;
+            _watched = 0;
+            _lowestChange = int.MaxValue;
+            if (lowest <= 0 || lowest > _now.Count) return; // the first command itself moves: nothing to keep under
+            _underCount = lowest;
+            _underClear = clear;
+            _underView = view;
+            if (_under == null || _under.Width != bw || _under.Height != bh)
+            {
+                _under?.Dispose();
+                _under = new RenderTarget2D(_device, bw, bh, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+            }
+        }
+        int h = view.bottom - view.top;
+        var band = new PixelBox(view.left, view.top + h * _underBands / UnderBands, view.right, view.top + h * (_underBands + 1) / UnderBands);
+        _device.SetRenderTarget(_under);
+        if (!band.empty) Pass(band, clear, count: _underCount);
+        _device.SetRenderTarget(null);
+        if (++_underBands == UnderBands) { _underReady = true; _underBands = 0; }
+    }
+
+    /// <summary>The kept layers under, copied into a box of the back buffer (pixel for pixel).</summary>
+    void CopyUnder(PixelBox b)
+    {
+        _device.ScissorRectangle = new Rectangle(b.left, b.top, b.right - b.left, b.bottom - b.top);
+        _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, ScissorOn);
+        _batch.Draw(_under, XVector2.Zero, XColor.White);
+        _batch.End();
     }
 
     /// <summary>What the window shows (after the last present) against the whole drawing of the last frame.</summary>
