@@ -5,11 +5,12 @@ using Zorbel.Engine;
 namespace Zorbel.Tests;
 
 /// <summary>
-/// Pictures are shipped with no more pixels than they cover in a 1920 × 1080 window (the content
-/// builder reads the sizes the scene builder measured). Played in that window, on the real scenes,
-/// through the moments that draw pictures largest (a press's squash, the puzzle's party, a word's
-/// picture popping up, the drive's backdrops, the grown-ups' card), no picture made smaller is ever
-/// drawn with more window pixels than it has, which would blur it.
+/// Pictures are shipped with the pixels they cover in a 1920 × 1080 window (the content builder
+/// reads the sizes the scene builder measured). Played in that window, on the real scenes, through
+/// the moments that draw pictures largest (a press's squash, the puzzle's party and its sparkles, a
+/// word's picture popping up, the drive's backdrops and its finish, the grown-ups' card), no picture is ever drawn
+/// with more window pixels than it has, which would blur it; only a picture of one colour may be
+/// stretched (the grown-ups' shade), as it looks the same at any size.
 /// </summary>
 public sealed class PictureSizeTests
 {
@@ -20,6 +21,7 @@ public sealed class PictureSizeTests
     {
         public readonly SortedDictionary<string, (float k, string where)> Over = new(StringComparer.Ordinal);
         public int Checked;
+        readonly Dictionary<string, bool> _oneColour = new(StringComparer.Ordinal);
 
         /// <summary>Every picture the frame draws, at its scale in the window.</summary>
         public void Frame(GameRun run, string moment)
@@ -46,11 +48,20 @@ public sealed class PictureSizeTests
 
         void Note(Sprite s, Vector3 scale, float size, float ppu, string where)
         {
-            // Only pictures made smaller than their drawing count: the others keep their pixels.
-            if (s.texture.width >= s.size.X * 100f - 0.5f) return;
             Checked++;
             float k = MathF.Max(MathF.Abs(scale.X) * s.size.X / s.texture.width, MathF.Abs(scale.Y) * s.size.Y / s.texture.height) * size * ppu;
-            if (k > Allowed && (!Over.TryGetValue(s.name, out var had) || k > had.k)) Over[s.name] = (k, where);
+            if (k > Allowed && !OneColour(s.name) && (!Over.TryGetValue(s.name, out var had) || k > had.k)) Over[s.name] = (k, where);
+        }
+
+        /// <summary>Whether every pixel of the shipped picture is the same.</summary>
+        bool OneColour(string picture)
+        {
+            if (_oneColour.TryGetValue(picture, out var known)) return known;
+            using var file = File.OpenRead(Path.Combine(ContentStore.Locate().root, "resources", picture + ".png"));
+            var px = StbImageSharp.ImageResult.FromStream(file, StbImageSharp.ColorComponents.RedGreenBlueAlpha).Data;
+            bool one = true;
+            for (int i = 4; i < px.Length && one; i++) one = px[i] == px[i % 4];
+            return _oneColour[picture] = one;
         }
 
         public void Run(GameRun run, float seconds, string moment)
@@ -68,18 +79,26 @@ public sealed class PictureSizeTests
     static IEnumerable<(string moment, Action<GameRun, Watch> play)> Moments()
     {
         yield return ("the splash, the title and the menu", (run, w) => { run.Host.Load("Start"); w.Run(run, 14f, "start"); });
-        // Every button of the menu squashed and springing back (held, then let go far from it).
+        // Every button of the menu squashed and springing back (held, then let go far from it); a
+        // vehicle card opens its puzzle at the press, so the menu is opened again after it.
         yield return ("the menu's presses", (run, w) =>
         {
             run.Host.Load("Main");
             w.Run(run, 6f, "menu");
-            foreach (var button in run.World.rootObjects.SelectMany(Everything).Where(o => o.GetComponent<PressFeedback>() != null && o.activeInHierarchy).ToList())
+            var buttons = run.World.rootObjects.SelectMany(Everything).Where(o => o.GetComponent<PressFeedback>() != null && o.activeInHierarchy).Select(o => o.name).ToList();
+            Assert.True(buttons.Count > 34, $"only {buttons.Count} buttons in the menu");
+            foreach (var name in buttons)
             {
-                if (run.Scene != "Main") break;
+                if (run.Scene != "Main")
+                {
+                    run.Host.Load("Main");
+                    w.Run(run, 0.5f, "menu again");
+                }
+                var button = run.Find(name);
                 run.Host.PressWorld(button.transform.position);
-                w.Run(run, 0.5f, "press " + button.name);
+                w.Run(run, 0.5f, "press " + name);
                 run.Host.ReleaseWorld(new Vector3(0, -20, 0));
-                w.Run(run, 0.1f, "after " + button.name);
+                w.Run(run, 0.1f, "after " + name);
             }
         }
         );
@@ -110,6 +129,21 @@ public sealed class PictureSizeTests
             int s = seed;
             yield return ($"the drive, seed {s}", (run, w) => { Rng.Seed(s); run.Host.Load("TestCar"); w.Run(run, 1f, "drive"); });
         }
+        // The finish line: the flag waves and the confetti and streamers fly in view of the camera.
+        yield return ("the drive's finish and its party", (run, w) =>
+        {
+            Rng.Seed(1);
+            run.Host.Load("TestCar");
+            w.Run(run, 0.5f, "drive");
+            run.Host.PressWorld(run.Find("pedal").transform.position + new Vector3(0, 0.8f, 0));
+            w.Run(run, 0.5f, "pedal");
+            var body = run.Find("CarBody9").transform;
+            body.position = new Vector3(run.Find("finish").transform.position.X - 2.6f, body.position.Y, body.position.Z);
+            for (int i = 0; i < 200 && !General.FinishRace; i++) w.Run(run, 1f / 60f, "to the line");
+            Assert.True(General.FinishRace, "the vehicle did not cross the finish line");
+            w.Run(run, 3.5f, "finish party");
+        }
+        );
         foreach (var word in new[] { 0, 20, 25 })
             yield return ($"word {word} placed and its picture shown", (run, w) =>
             {
@@ -152,7 +186,7 @@ public sealed class PictureSizeTests
         new[] { o }.Concat(o.transform.children.SelectMany(c => Everything(c.gameObject)));
 
     [Fact]
-    public void No_picture_made_smaller_is_drawn_larger_than_its_pixels_in_a_1920x1080_window()
+    public void No_picture_is_drawn_larger_than_its_pixels_in_a_1920x1080_window()
     {
         var failures = new List<string>();
         int checkedPictures = 0;
@@ -166,7 +200,7 @@ public sealed class PictureSizeTests
                 failures.Add($"{moment}: '{name}' drawn at {k:F3} window pixels per picture pixel ({where})");
             Assert.Empty(run.Errors);
         }
-        Assert.True(checkedPictures > 10000, $"only {checkedPictures} pictures made smaller were drawn");
+        Assert.True(checkedPictures > 10000, $"only {checkedPictures} pictures were drawn");
         Assert.True(failures.Count == 0, string.Join("\n", failures));
     }
 }

@@ -104,8 +104,9 @@ public static class DrawnSizes
         foreach (var c in o.Components)
             switch (c.Type)
             {
-                // Squashed wider by `squash`, then back with an overshoot that stays below that.
-                case "PressFeedback": g = MathF.Max(g, 1f + Number(c, "squash", 0.16f)); break;
+                // Squashed wider by `squash`, then back with an overshoot that stays below that;
+                // never seen on a button that changes the scene at the press.
+                case "PressFeedback" when !ChangesSceneAtPress(o): g = MathF.Max(g, 1f + Number(c, "squash", 0.16f)); break;
                 case "NextWordButtonScript": g = MathF.Max(g, 1.12f); break;
             }
         float local = MathF.Max(MathF.Abs(o.Scale.x), MathF.Abs(o.Scale.y));
@@ -122,6 +123,14 @@ public static class DrawnSizes
         else if (set > 0) g = set;
         return g;
     }
+
+    /// <summary>A button whose press loads another scene at the end of that frame, before its
+    /// squash has begun: a vehicle card, a home button, a scene button, and the steering wheel and
+    /// the about button (ButtonScript, by their names).</summary>
+    static bool ChangesSceneAtPress(SceneObject o) =>
+        o.Components.Any(c => c.Type is "MainButtonScript" or "HomeButtonScript"
+            || (c.Type == "SceneLoadButton" && c.Fields.Any(f => f.name == "sceneName" && f.value is string { Length: > 0 }))
+            || (c.Type == "ButtonScript" && (o.Name.StartsWith("volante", StringComparison.Ordinal) || o.Name == "setting")));
 
     /// <summary>A word's picture pops up (OutBack) to `size` units along its longer side.</summary>
     static void WordPictures(ComponentSpec c, float parent, Action<string, float> note, BuildContext ctx)

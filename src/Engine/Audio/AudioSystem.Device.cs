@@ -27,8 +27,9 @@ public sealed partial class AudioSystem
                 var fx = v.clip.Effect();
                 if (fx == null) return;
                 _decoded.Add(v.clip);
-                var inst = fx.CreateInstance();
+                var inst = Instance(fx);
                 inst.IsLooped = v.loop;
+                v.deviceEffect = fx;
                 v.deviceLoop = v.loop;
                 v.device = inst;
                 ApplyToDevice(v, force: true);
@@ -53,14 +54,12 @@ public sealed partial class AudioSystem
         catch (Exception e) { DeviceFailed(e); }
     }
 
-    static void CloseDevice(Voice v)
+    void CloseDevice(Voice v)
     {
         var d = v.device;
         v.device = null;
-        if (d != null)
-        {
-            try { d.Stop(); d.Dispose(); } catch (Exception) { }
-        }
+        if (d != null) Retire(d, v.deviceEffect);
+        v.deviceEffect = null;
         v.stream?.Dispose();
         v.stream = null;
     }
@@ -109,7 +108,7 @@ public sealed partial class AudioSystem
             }
             catch (Exception) { done = true; }
             if (!done) continue;
-            try { d.device.Stop(); d.device.Dispose(); } catch (Exception) { }
+            Retire(d.device, d.effect);
             d.stream?.Dispose();
             _draining.RemoveAt(i);
         }
@@ -121,6 +120,7 @@ public sealed partial class AudioSystem
         silent = true;
         foreach (var v in _voices) CloseDevice(v);
         ReapDrained();
+        FreeSpare();
     }
 
     public void Dispose()
@@ -134,6 +134,7 @@ public sealed partial class AudioSystem
             d.stream?.Dispose();
         }
         _draining.Clear();
+        FreeSpare();
         foreach (var c in _decoded) c.ReleaseDevice();
         _decoded.Clear();
     }

@@ -28,11 +28,12 @@ public sealed partial class AudioSystem : IDisposable
     internal const int StreamBufferFrames = 4096, StreamQueuedBuffers = 3;
 
     public bool silent { get; private set; }
-    readonly List<AudioEvent> _log = new();
+    readonly List<AudioEvent> _log = new(LogCapacity);
     /// <summary>
     /// Every sound started so far, oldest first: clip name, kind ("play", "oneshot", "point"),
     /// volume. It holds the last <see cref="LogCapacity"/> at most: past that the oldest half is
-    /// dropped, so a long session neither grows it without end nor allocates for it.
+    /// dropped, so a long session neither grows it without end nor allocates for it (its room is
+    /// taken at once: a sound started in play adds to it without allocating).
     /// </summary>
     public IReadOnlyList<AudioEvent> playLog => _log;
     public const int LogCapacity = 8192;
@@ -44,7 +45,7 @@ public sealed partial class AudioSystem : IDisposable
     /// <summary>Longest a finished voice may run on at the device.</summary>
     const double MaxDrainSeconds = 0.5;
 
-    readonly record struct Drain(SoundEffectInstance device, AudioClip.ClipStream? stream, double until);
+    readonly record struct Drain(SoundEffectInstance device, SoundEffect? effect, AudioClip.ClipStream? stream, double until);
     readonly HashSet<AudioClip> _decoded = new();
     byte[]? _streamBuffer;
     long _order;
@@ -109,7 +110,6 @@ public sealed partial class AudioSystem : IDisposable
     internal void Record(string clip, string kind, float volume)
     {
         if (_log.Count == LogCapacity) _log.RemoveRange(0, LogCapacity / 2);
-        else if (_log.Count == _log.Capacity && _log.Capacity >= 64) _log.Capacity = LogCapacity;
         _log.Add(new AudioEvent(Time.time, clip, kind, volume));
     }
 
@@ -168,8 +168,9 @@ public sealed partial class AudioSystem : IDisposable
         if (!v.inUse) return;
         if (drain && v.device != null)
         {
-            _draining.Add(new Drain(v.device, v.stream, Time.time + MaxDrainSeconds));
+            _draining.Add(new Drain(v.device, v.deviceEffect, v.stream, Time.time + MaxDrainSeconds));
             v.device = null;
+            v.deviceEffect = null;
             v.stream = null;
         }
         CloseDevice(v);

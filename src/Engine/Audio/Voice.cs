@@ -27,6 +27,8 @@ internal sealed class Voice
     public float speed = 1f;
 
     public SoundEffectInstance? device;
+    /// <summary>The clip's device sound that <see cref="device"/> plays (none for a streamed clip).</summary>
+    public SoundEffect? deviceEffect;
     public AudioClip.ClipStream? stream;
     public float deviceGain = -1f, devicePitch = float.NaN;
     public bool deviceLoop;

@@ -32,6 +32,8 @@ public sealed partial class WindowHost
         _missing = 0;
         _checkStartedAt = Stopwatch.GetTimestamp();
         if (!_renderer.Check(w, _checkReady ??= CheckReady)) return true;
+        // What the scene shows later in play goes up with this frame's budget.
+        if (firstSceneFrameMs != null && Texture.aheadCount > 0) Texture.UploadAhead(GraphicsDevice, _checkStartedAt + UploadBudgetTicks);
         long now = Stopwatch.GetTimestamp();
         if (_missing == 0 || (_holding && now - _holdingSince > MaxHoldTicks)) { _holding = false; return true; }
         if (!_holding) { _holding = true; _holdingSince = now; }

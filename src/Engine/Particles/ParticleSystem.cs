@@ -200,10 +200,14 @@ public sealed partial class ParticleSystem : Renderer, ITicking
         return true;
     }
 
+    internal override int drawCommandsAtMost => Math.Clamp(maxParticles, 0, ParticleLimit);
+
     protected internal override void OnEnable()
     {
         base.OnEnable();
         world?.ticking.Add(this);
+        // Its room is taken when it comes into play, not at its first burst (a snap, a cheer).
+        EnsureStore();
         if (playOnAwake && !_awakePlayed)
         {
             _awakePlayed = true;

@@ -8,6 +8,8 @@ public abstract partial class Renderer : Component
     public int sortingOrder;
     /// <summary>World z taken just before sorting.</summary>
     internal float sortDepth;
+    /// <summary>Most draw commands one frame of this renderer makes (a particle system: one per particle it may hold).</summary>
+    internal virtual int drawCommandsAtMost => 1;
     Material _shared = Material.Default;
     Material? _own;
 

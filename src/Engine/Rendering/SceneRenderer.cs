@@ -48,6 +48,7 @@ internal sealed partial class SceneRenderer
     {
         _world = w;
         frameShown = true;
+        MakeRoom(w);
         if (!_recorder.Record(w, _now))
         {
             _frame.Forget();

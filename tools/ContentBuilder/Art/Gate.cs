@@ -6,7 +6,7 @@ namespace Zorbel.ContentBuilder.Art;
 
 /// <summary>
 /// The grown-ups' check: a cream card with a sky-blue header, ten number keys, a close button,
-/// the dimming shade behind it and the bar that shows the time left; the sound panel's step
+/// the white shade that dims the window behind it (and, tinted, is the bar of the time left); the sound panel's step
 /// buttons and level segments on the about page.
 /// </summary>
 public static class Gate
@@ -34,7 +34,6 @@ public static class Gate
                 c.DrawLine(100, 50, 50, 100, p);
             }
         });
-        s.Add("gate/bar", 40, 40, c => { using var p = Ink.RRect(3, 3, 34, 34, 17); Blob(c, p, Gold, 5, gloss: false); });
         s.Add("gate/slot", 120, 140, c => { using var p = Ink.RRect(6, 6, 108, 128, 22); Blob(c, p, Ink.Hex("#FFFFFF"), 6, gloss: false); });
         s.Add("gate/step_down", 170, 170, c => Key(c, Blue, "", plus: false));
         s.Add("gate/step_up", 170, 170, c => Key(c, Blue, "", plus: true));

@@ -34,15 +34,9 @@ public static class Ui
         s.Add("menu/back", 180, 180, c => { Disc(c, 90, 90, 80, Gold); Symbol(c, Arrow(88, 90, 46, false)); });
         s.Add("menu/volante", 220, 220, c => SteeringWheel(c, 110, 110, 100));
         s.Add("menu/tire", 120, 120, c => Tyre(c, 60, 60, 55));
-        s.Add("menu/strip", 1000, 60, c =>
-        {
-            using var p = Ink.RRect(4, 6, 992, 48, 24);
-            Blob(c, p, Ink.Hex("#FFE9A8"), 6);
-        });
         s.Add("drive/coin", 110, 110, Coin);
         s.Add("drive/finish", 320, 420, Finish, (0.5f, 0.02f));
-        s.Add("drive/pedal", 170, 220, c => Pedal(c, false), (0.5f, 0.05f));
-        s.Add("drive/pedal_down", 170, 220, c => Pedal(c, true), (0.5f, 0.05f));
+        s.Add("drive/pedal", 170, 220, Pedal, (0.5f, 0.05f));
         s.Add("drive/hand_0", 170, 190, Hand);
         s.Add("fx/smoke", 128, 128, c =>
         {
@@ -51,15 +45,6 @@ public static class Ui
                 using var p = new SKPaint { IsAntialias = true, Shader = SKShader.CreateRadialGradient(new SKPoint(x, y), r, new[] { Ink.Hex("#F4F4F8E6"), Ink.Hex("#E4E6EE00") }, null, SKShaderTileMode.Clamp) };
                 c.DrawCircle(x, y, r, p);
             }
-        });
-        s.Add("fx/sparkle", 64, 64, c =>
-        {
-            using var glow = new SKPaint { IsAntialias = true, Shader = SKShader.CreateRadialGradient(new SKPoint(32, 32), 30, new[] { Ink.Hex("#FFF6C0C0"), Ink.Hex("#FFF6C000") }, null, SKShaderTileMode.Clamp) };
-            c.DrawCircle(32, 32, 30, glow);
-            using var st = Ink.Star(32, 32, 26, 10, 2, 4, -90);
-            Fill(c, st, Ink.Hex("#FFF3A0"));
-            using var o = Ink.Stroke(2.5f, Ink.Hex("#FFB400"));
-            c.DrawPath(st, o);
         });
         s.Add("puzzle/target", 220, 220, c =>
         {
@@ -292,13 +277,12 @@ public static class Ui
         using var o = Ink.Stroke(7); c.DrawPath(banner, o);
     }
 
-    private static void Pedal(SKCanvas c, bool down)
+    private static void Pedal(SKCanvas c)
     {
-        var squash = down ? 0.82f : 1f;
-        var top = 210 - 190 * squash;
+        const float top = 20;
         Fill(c, Ink.RRect(20, top + 8, 130, 200 - top, 30), Ink.Outline.WithAlpha(60));
         using var plate = Ink.RRect(18, top, 134, 200 - top, 30);
-        Blob(c, plate, down ? Ink.Hex("#3FBF5A") : Green, 7);
+        Blob(c, plate, Green, 7);
         using var inner = Ink.Stroke(5, SKColors.White.WithAlpha(170));
         c.DrawRoundRect(new SKRect(30, top + 12, 140, 188), 22, 22, inner);
         for (int i = 0; i < 4; i++)

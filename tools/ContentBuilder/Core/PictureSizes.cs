@@ -7,9 +7,11 @@ namespace Zorbel.ContentBuilder.Core;
 /// Pictures are drawn at 100 pixels per world unit and shipped with no more pixels than they ever
 /// cover in a 1920 × 1080 window: drawn-sizes.txt (written by tools/SceneBuilder from the scenes and
 /// the scripts that set pictures) gives, for each picture, the most window pixels per world unit it
-/// is drawn at. A picture drawn smaller than it is made is drawn again at that size, and its sidecar
-/// gives its size in world units, so it stays exactly as large in every scene. Pictures the table
-/// does not name keep their pixels, and none is ever made larger.
+/// is drawn at. A picture drawn at another size than it is made is drawn again at that size (with
+/// fewer pixels, or more where it is drawn larger than 100 per unit: the menu's cards, the title,
+/// the confetti), and its sidecar gives its size in world units, so it stays exactly as large in
+/// every scene. Pictures the table does not name keep their pixels, and so does a picture of one
+/// colour (a shade stretched over the window looks the same with any number of pixels).
 /// </summary>
 public static class PictureSizes
 {
@@ -36,18 +38,29 @@ public static class PictureSizes
         return table;
     }
 
-    /// <summary>The pixel size a picture of w × h ships at: that many pixels as it ever covers,
-    /// rounded up, never more than it has.</summary>
+    /// <summary>The pixel size a picture drawn at w × h ships at: as many pixels as it ever covers,
+    /// rounded up.</summary>
     public static (int w, int h) Shipped(string path, int w, int h, IReadOnlyDictionary<string, float>? table = null)
     {
         table ??= Table.Value;
-        if (!table.TryGetValue(path, out var ppu) || ppu >= DrawnPixelsPerUnit) return (w, h);
-        double k = ppu / DrawnPixelsPerUnit;
-        return (Math.Clamp((int)Math.Ceiling(w * k - 1e-6), 1, w), Math.Clamp((int)Math.Ceiling(h * k - 1e-6), 1, h));
+        if (!table.TryGetValue(path, out var ppu)) return (w, h);
+        double k = (double)ppu / DrawnPixelsPerUnit;
+        return (Side(w, k), Side(h, k));
+    }
+
+    /// <summary>The longest side the game loads a picture with.</summary>
+    const int MaxSide = 4096;
+
+    static int Side(int drawn, double k)
+    {
+        // The table is already rounded up; a thousandth of a pixel is the float in its numbers.
+        int side = Math.Max(1, (int)Math.Ceiling(drawn * k - 1e-3));
+        if (side > MaxSide) throw new InvalidDataException($"a picture drawn {drawn} pixels wide would ship {side} wide, more than the {MaxSide} the game loads");
+        return side;
     }
 
     /// <summary>Draws a w × h picture, adds it to the output at its shipped size (with its sidecar
-    /// when it has a pivot or was made smaller) and returns it as drawn, at full size.</summary>
+    /// when it has a pivot or was drawn again at another size) and returns it as drawn, at 100 per unit.</summary>
     public static SKBitmap Add(Output output, string path, int w, int h, Action<SKCanvas> draw, (float X, float Y)? pivot = null)
     {
         var full = Png.Render2(w, h, draw);
@@ -57,12 +70,12 @@ public static class PictureSizes
 
     /// <summary>
     /// Adds a picture drawn by <paramref name="draw"/>, of which <paramref name="full"/> is the
-    /// <paramref name="area"/> at full size: a picture made smaller is drawn again at its shipped
-    /// size (the same shapes with fewer pixels, as crisp and as flat as at full size).
+    /// <paramref name="area"/> at 100 per unit: a picture shipped at another size is drawn again at
+    /// that size (the same shapes with fewer or more pixels, as crisp and as flat as at 100 per unit).
     /// </summary>
     public static void Add(Output output, string path, SKBitmap full, SKRectI area, Action<SKCanvas> draw, (float X, float Y)? pivot = null)
     {
-        var (w, h) = Shipped(path, full.Width, full.Height);
+        var (w, h) = OneColour(full) ? (full.Width, full.Height) : Shipped(path, full.Width, full.Height);
         if (w == full.Width && h == full.Height)
         {
             output.AddResource(path, ".png", Png.Encode(full));
@@ -79,6 +92,15 @@ public static class PictureSizes
         var (px, py) = pivot ?? (0.5f, 0.5f);
         output.AddText($"resources/{path}.sprite.json",
             $"{{\"pivot\":[{N(px)},{N(py)}],\"size\":[{N(full.Width / DrawnPixelsPerUnit)},{N(full.Height / DrawnPixelsPerUnit)}]}}\n");
+    }
+
+    /// <summary>Whether every pixel of the picture is the same.</summary>
+    public static bool OneColour(SKBitmap b)
+    {
+        var px = b.Pixels;
+        for (int i = 1; i < px.Length; i++)
+            if (px[i] != px[0]) return false;
+        return true;
     }
 
     static string N(float v) => v.ToString("0.####", CultureInfo.InvariantCulture);

@@ -196,7 +196,7 @@ public sealed class PuzzleScene : ISceneGenerator
     /// (scaled) space: its speeds are given in that space, 2 to 5.5 world units a second.</summary>
     static SceneObject Sparkle(string name) => new SceneObject(name)
         .With("ParticleSystem",
-            ("sprite", "fx/sparkle"),
+            ("sprite", "fx/star"),
             ("sortingOrder", SparkleOrder),
             ("playOnAwake", false),
             ("looping", false),
