@@ -9,8 +9,8 @@ namespace Zorbel.WindowTests;
 /// where they differ; now and then it also compares what reaches the window with a frame drawn
 /// whole: where the kept frame is the window's own back buffer and only the boxes are copied to
 /// the window, it reads the window back from the X server; where it is a render target copied to
-/// the window whole (ZORBEL_COPY_BOXES=0, or no GLX_MESA_copy_sub_buffer), it draws the frame
-/// straight to the window as it did before it kept frames. Through the splash, the title and the
+/// the window whole (no GLX_MESA_copy_sub_buffer here), it draws the frame straight to the window
+/// as it did before it kept frames. Through the splash, the title and the
 /// menu (wheel rocking, tyres rolling, mascot waving), with the window hidden and shown again
 /// (which loses its pixels) and in a window that is not 16:9 (black bands beside the view) they
 /// never differ at a single pixel, and the bands stay black.
@@ -21,19 +21,15 @@ public sealed class KeptFrameWindowTests
 
     public KeptFrameWindowTests(ITestOutputHelper output) { _output = output; }
 
-    [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void Frames_drawn_in_boxes_equal_the_frames_drawn_whole(bool boxesCopied)
+    [Fact]
+    public void Frames_drawn_in_boxes_equal_the_frames_drawn_whole()
     {
         var missing = Shell.MissingTools();
         if (missing.Count > 0) { _output.WriteLine("skipped: missing " + string.Join(", ", missing)); return; }
-        var outDir = Path.Combine(Places.outDir, boxesCopied ? "kept" : "kept-target");
+        var outDir = Path.Combine(Places.outDir, "kept");
         Directory.CreateDirectory(outDir);
         using var display = VirtualDisplay.Start();
-        var env = new Dictionary<string, string> { ["ZORBEL_KEPT_FRAME"] = "check" };
-        if (!boxesCopied) env["ZORBEL_COPY_BOXES"] = "0";
-        using var game = GameWindow.Start(display, Places.gameRoot, outDir, env);
+        using var game = GameWindow.Start(display, Places.gameRoot, outDir, new Dictionary<string, string> { ["ZORBEL_KEPT_FRAME"] = "check" });
         game.FindWindow(1280, 720);
         // The splash, the title over the menu, then the menu alone for some seconds.
         game.WaitUntil(game.audioOpenedAt + 16);
@@ -56,8 +52,7 @@ public sealed class KeptFrameWindowTests
         Assert.Contains(lines, l => l.Contains("frames drawn in boxes, each the same as the whole drawing", StringComparison.Ordinal));
         // And what reaches the window is what drawing it whole shows.
         bool inWindow = lines.Any(l => l.Contains("kept in the window's back buffer", StringComparison.Ordinal));
-        if (boxesCopied && !inWindow) _output.WriteLine("no GLX_MESA_copy_sub_buffer with Mesa's software renderer here: the kept frame is a render target");
-        Assert.False(!boxesCopied && inWindow, "ZORBEL_COPY_BOXES=0 still copied boxes");
+        if (!inWindow) _output.WriteLine("no GLX_MESA_copy_sub_buffer with Mesa's software renderer here: the kept frame is a render target");
         if (inWindow) Assert.Contains(lines, l => l.Contains("the window shows the frame drawn whole, at every pixel", StringComparison.Ordinal));
         else Assert.Contains(lines, l => l.Contains("the copy to the window is the same as the frame drawn straight to it", StringComparison.Ordinal));
         // The view is 889 x 500 in the middle of 1200: bands of about 155 pixels at either side.

@@ -142,15 +142,26 @@ internal sealed unsafe class GlxBoxCopy : IBoxPresenter
     {
         if (boxes.Count == 0 || boxes.Count > MaxBoxes) { PlanWhole(width, height); return; }
         _count = 0; _width = width; _height = height;
+        long sum = 0;
+        PixelBox all = default;
         foreach (var box in boxes)
         {
-            int l = Math.Clamp(box.left, 0, width), r = Math.Clamp(box.right, 0, width);
-            int t = Math.Clamp(box.top, 0, height), b = Math.Clamp(box.bottom, 0, height);
-            if (r <= l || b <= t) continue;
-            int i = _count++ * 4;
-            _rects[i] = l; _rects[i + 1] = height - b; _rects[i + 2] = r - l; _rects[i + 3] = b - t;
+            var c = new PixelBox(Math.Clamp(box.left, 0, width), Math.Clamp(box.top, 0, height), Math.Clamp(box.right, 0, width), Math.Clamp(box.bottom, 0, height));
+            if (c.empty) continue;
+            Add(c);
+            sum += c.area;
+            all = _count == 1 ? c : all.Union(c);
         }
+        // Boxes near each other go in one copy (one request to the display, shown at once) when
+        // that copies at most twice their pixels.
+        if (_count > 1 && all.area <= 2 * sum) { _count = 0; Add(all); }
         _planned = true;
+    }
+
+    static void Add(PixelBox c)
+    {
+        int i = _count++ * 4;
+        _rects[i] = c.left; _rects[i + 1] = _height - c.bottom; _rects[i + 2] = c.right - c.left; _rects[i + 3] = c.bottom - c.top;
     }
 
     /// <summary>The next present copies the whole back buffer.</summary>

@@ -66,11 +66,26 @@ internal sealed partial class SceneRenderer
             int n = bw * bh;
             if (_keptPixels?.Length != n) { _keptPixels = new uint[n]; _wholePixels = new uint[n]; }
             _device.GetBackBufferData(_keptPixels);
-            if (how is KeptDrawing.Boxes or KeptDrawing.RestOnTop) CompareWithWhole(clear, view, bw, bh, opaque: true);
+            if (how is KeptDrawing.Boxes or KeptDrawing.RestOnTop) CompareWithDrawnWhole(clear, view);
             else _keptPixels.AsSpan().CopyTo(_wholePixels); // drawn whole: the back buffer is the whole drawing
             _windowCheckDue = ++_shownChecked % 10 == 0;
         }
         return how;
+    }
+
+    /// <summary>
+    /// Draws the frame whole in the back buffer over what the boxes made of it, as the window
+    /// draws it with ZORBEL_KEPT_FRAME=0, and counts the pixels that differ (none: the back
+    /// buffer holds what it held).
+    /// </summary>
+    void CompareWithDrawnWhole(XColor clear, PixelBox view)
+    {
+        DrawWhole(clear, view);
+        _device.GetBackBufferData(_wholePixels!);
+        int differing = Differing(_keptPixels!, _wholePixels!, opaque: true);
+        _checkedFrames++;
+        if (differing > 0) Log.Write($"[kept frame] frame {_checkedFrames} differs from the whole drawing at {differing} pixels ({_frame.boxes.Count} boxes drawn again)");
+        else if (_checkedFrames % 30 == 0) Log.Write($"[kept frame] {_checkedFrames} frames drawn in boxes, each the same as the whole drawing");
     }
 
     // ---- the layers under what moves ---------------------------------------------------------
@@ -79,7 +94,8 @@ internal sealed partial class SceneRenderer
     const int UnderWatch = 30;
     /// <summary>The layers under are drawn over this many frames (a band of the view each).</summary>
     const int UnderBands = 4;
-    RenderTarget2D? _under;
+    Texture2D? _under;
+    uint[]? _bandPixels;
     int _underCount, _underBands, _watched, _lowestChange = int.MaxValue;
     bool _underReady;
     XColor _underClear;
@@ -107,8 +123,8 @@ internal sealed partial class SceneRenderer
 
     /// <summary>
     /// Watches which commands change; once the lowest has stayed above the first few for a while,
-    /// draws those first ones (over the backdrop colour) into a render target of their own, a band
-    /// of the view a frame. From then on a box starts from a copy of them and draws only the
+    /// keeps those first ones (over the backdrop colour) in a picture of their own, a band of the
+    /// view a frame. From then on a box starts from a copy of them and draws only the
     /// commands above, until one of them changes.
     /// </summary>
     void GrowUnder(XColor clear, PixelBox view, int firstChanged, int bw, int bh)
@@ -128,14 +144,24 @@ internal sealed partial class SceneRenderer
             if (_under == null || _under.Width != bw || _under.Height != bh)
             {
                 _under?.Dispose();
-                _under = new RenderTarget2D(_device, bw, bh, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+                _under = new Texture2D(_device, bw, bh, false, SurfaceFormat.Color);
             }
         }
+        // The band of the first commands is drawn in the back buffer itself (a render target is
+        // drawn upside down, which may cover an edge pixel differently) and read from it; then
+        // the rest is drawn over it again, so the band holds this frame as before.
         int h = view.bottom - view.top;
         var band = new PixelBox(view.left, view.top + h * _underBands / UnderBands, view.right, view.top + h * (_underBands + 1) / UnderBands);
-        _device.SetRenderTarget(_under);
-        if (!band.empty) Pass(band, clear, count: _underCount);
-        _device.SetRenderTarget(null);
+        if (!band.empty)
+        {
+            var rect = new Rectangle(band.left, band.top, band.right - band.left, band.bottom - band.top);
+            int n = rect.Width * rect.Height;
+            if (_bandPixels == null || _bandPixels.Length < n) _bandPixels = new uint[n];
+            Pass(band, clear, count: _underCount);
+            _device.GetBackBufferData(rect, _bandPixels, 0, n);
+            _under!.SetData(0, rect, _bandPixels, 0, n);
+            Pass(band, from: _underCount);
+        }
         if (++_underBands == UnderBands) { _underReady = true; _underBands = 0; }
     }
 
