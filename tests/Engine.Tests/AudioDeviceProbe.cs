@@ -121,6 +121,19 @@ public static class AudioDeviceProbe
                 AudioClip.decodeWaitMs = 0;
                 RealTime(host, 1.0f, frame => { if (frame == 10) AudioSource.PlayClipAtPoint(Resources.Load<AudioClip>("tone"), Vector3.Zero); });
                 break;
+            case "ahead":
+            case "ahead-hurried":
+                // As above, but the clip is handed to the device ahead (as the window does with the
+                // first scene's sounds while it opens), waiting for its decode or, hurried, not at all.
+                AudioClip.decodeWaitMs = 0;
+                RealTime(host, 1.0f, frame =>
+                {
+                    if (frame != 10) return;
+                    var clip = Resources.Load<AudioClip>("tone")!;
+                    audio.ReadyAhead(clip, scenario == "ahead" ? new TaskCompletionSource().Task : Task.CompletedTask);
+                    AudioSource.PlayClipAtPoint(clip, Vector3.Zero);
+                });
+                break;
             case "duck":
             {
                 // Music (a steady 10 kHz tone, above anything the voice says) and, a second in,

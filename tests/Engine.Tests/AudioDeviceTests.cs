@@ -121,6 +121,21 @@ public sealed class AudioDeviceTests : IDisposable
     }
 
     [WaveBackendFact]
+    public void A_sound_handed_to_the_device_ahead_plays_whole_when_played_and_so_does_one_whose_hand_over_was_cut_short()
+    {
+        foreach (var scenario in new[] { "ahead", "ahead-hurried" })
+        {
+            var rec = Record(scenario);
+            var bursts = rec.Bursts();
+            _out.WriteLine($"{scenario}: " + string.Join(", ", bursts.Select(b => $"{b.start:0.0000}-{b.end:0.0000}")));
+            var b = Assert.Single(bursts);
+            Assert.InRange(b.end - b.start, 0.28, 0.32);
+            // Asked for at frame 10 (0.15 s), as the sound still decoding above.
+            Assert.InRange(b.start, 0.12, 0.15 + 0.12);
+        }
+    }
+
+    [WaveBackendFact]
     public void Volume_3_plays_as_loud_as_volume_1_and_volume_half_at_half_the_amplitude()
     {
         var rec = Record("volume");

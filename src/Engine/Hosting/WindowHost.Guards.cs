@@ -34,9 +34,11 @@ public sealed partial class WindowHost
             Console.Error.WriteLine($"[fatal] no display could be opened ({why}); {title} needs a desktop window to show in");
             return ExitNoDisplay;
         }
+        // The first scene is read while the window opens.
+        var readAhead = ReadAhead.Start(firstScene, componentAssemblies);
         try
         {
-            using var game = new WindowHost(title, firstScene, componentAssemblies) { essentialScenes = essentialScenes };
+            using var game = new WindowHost(title, firstScene, readAhead) { essentialScenes = essentialScenes };
             game.Run();
             return game.exitCode;
         }
@@ -49,13 +51,17 @@ public sealed partial class WindowHost
 
     // ---- content -------------------------------------------------------------------------------
 
-    /// <summary>Every shipped file is checked against the manifest off the main thread from the start.</summary>
-    static void PrepareContent(ContentStore content)
+    /// <summary>
+    /// Every shipped file is checked against the manifest off the main thread once the game shows
+    /// its first pictures (<paramref name="start"/>); files asked for before that are checked as
+    /// they are asked for.
+    /// </summary>
+    static void PrepareContent(ContentStore content, Task start)
     {
         content.decodeOnLoad = true;
         if (!content.hasManifest)
             Log.Once("content|no-manifest", $"[warn] content/{ContentManifest.FileName} is missing: files are checked only for their sizes");
-        _ = content.CheckAllInBackground();
+        _ = start.ContinueWith(_ => content.CheckAllInBackground(), TaskScheduler.Default);
     }
 
     // ---- the fault screen ----------------------------------------------------------------------

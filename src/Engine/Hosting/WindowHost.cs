@@ -27,8 +27,13 @@ public sealed partial class WindowHost : Game, IApplicationHost
     public static event Action? FirstFrameDrawn;
 
     public WindowHost(string title, string firstScene, params Assembly[] componentAssemblies)
+        : this(title, firstScene, ReadAhead.Start(firstScene, componentAssemblies)) { }
+
+    /// <summary>A window whose first scene is being read ahead already (see <see cref="ReadAhead"/>).</summary>
+    WindowHost(string title, string firstScene, ReadAhead readAhead)
     {
         _firstScene = firstScene;
+        _readAhead = readAhead;
         _graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = 1280,
@@ -47,36 +52,9 @@ public sealed partial class WindowHost : Game, IApplicationHost
         // a held key's repeats count once.
         Window.KeyDown += (_, e) => { if (e.Key == Keys.Escape && !_escapeHeld) { _escapeHeld = true; _escapeQueued = true; } };
         Window.KeyUp += (_, e) => { if (e.Key == Keys.Escape) _escapeHeld = false; };
-        // While the window opens: find the content, open the audio device, read the first scene
-        // and start decoding its pictures.
-        _readAhead = Task.Run(() =>
-        {
-            var content = ContentStore.Locate();
-            PrepareContent(content);
-            var audio = Task.Run(AudioSystem.Open);
-            (string text, string file)? scene = null;
-            try
-            {
-                scene = content.ReadScene(firstScene);
-                // The backdrop colour for the very first frame, read straight from the text.
-                var m = scene == null ? null : System.Text.RegularExpressions.Regex.Match(scene.Value.text, "\"clearColor\"\\s*:\\s*\"(#[0-9a-fA-F]{6,8})\"");
-                if (m != null && m.Success && Color.TryParseHex(m.Groups[1].Value, out var launch)) _launchColour.TrySetResult(launch);
-            }
-            catch (Exception) { }
-            _launchColour.TrySetResult(new Color(0, 0, 0, 1));
-            foreach (var a in componentAssemblies) ComponentRegistry.RegisterAssembly(a);
-            try
-            {
-                if (scene != null)
-                    foreach (var path in SceneData.ParseCached(scene.Value.text, scene.Value.file).SpritePaths())
-                        content.Load<Sprite>(path)?.texture.Prefetch();
-            }
-            catch (Exception) { }
-            return (content, audio.GetAwaiter().GetResult());
-        });
     }
 
-    readonly Task<(ContentStore, AudioSystem)> _readAhead;
+    readonly ReadAhead _readAhead;
 
     /// <summary>
     /// The first frame shows the first scene's backdrop colour at once; the scene itself is set up
@@ -85,13 +63,13 @@ public sealed partial class WindowHost : Game, IApplicationHost
     void SetUpWorld()
     {
         _renderer = new SceneRenderer(GraphicsDevice, SceneRenderer.keepFrames ? GlxBoxCopy.TryStart() : null);
-        var (content, audio) = _readAhead.GetAwaiter().GetResult();
-        _world = new World(content, headless: false, audio);
+        _renderer.MakeReady();
+        _world = _readAhead.Result();
         SyncScreenSize();
         Application.host = this;
         WatchScenes(_world);
         _world.scenes.LoadNow(_firstScene);
-        ReadScenesAhead(content);
+        ReadScenesAhead(_world.content);
     }
 
     void IApplicationHost.LeaveFullScreen() { if (_fullScreen) ToggleFullScreen(); }
@@ -179,13 +157,15 @@ public sealed partial class WindowHost : Game, IApplicationHost
         if (firstSceneFrameMs == null && _renderer.frameShown)
         {
             firstSceneFrameMs = SinceStart();
+            _readAhead.Shown();
             FirstSceneFrameDrawn?.Invoke();
         }
     }
 
     void DrawLaunchFrame(GameTime gameTime)
     {
-        var colour = _launchColour.Task.Wait(200) ? _launchColour.Task.Result : new Color(0, 0, 0, 1);
+        var launch = _readAhead.launchColour;
+        var colour = launch.Wait(200) ? launch.Result : new Color(0, 0, 0, 1);
         var b = Window.ClientBounds;
         var device = GraphicsDevice;
         device.Clear(XColor.Black);
@@ -208,7 +188,6 @@ public sealed partial class WindowHost : Game, IApplicationHost
     /// <summary>Milliseconds from process start to the first frame that drew the first scene.</summary>
     public static double? firstSceneFrameMs { get; private set; }
     public static event Action? FirstSceneFrameDrawn;
-    readonly TaskCompletionSource<Color> _launchColour = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {

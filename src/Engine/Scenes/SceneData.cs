@@ -66,14 +66,17 @@ public sealed class SceneData
     }
 
     /// <summary>The sprite resources the scene's fields name.</summary>
-    public IEnumerable<string> SpritePaths()
+    public IEnumerable<string> SpritePaths() => ResourcePaths(typeof(Sprite));
+
+    /// <summary>The resources of the given kind (<see cref="Sprite"/>, <see cref="AudioClip"/>, ...) the scene's fields name.</summary>
+    public IEnumerable<string> ResourcePaths(Type kind)
     {
         var found = new SortedSet<string>(StringComparer.Ordinal);
         void Walk(Value v)
         {
             switch (v)
             {
-                case ResourceRef r when r.type == typeof(Sprite): found.Add(r.path); break;
+                case ResourceRef r when r.type == kind: found.Add(r.path); break;
                 case ArrayValue a: foreach (var i in a.items) Walk(i); break;
                 case RecordValue rec: foreach (var (_, fv) in rec.fields) Walk(fv); break;
             }
