@@ -31,6 +31,8 @@ internal sealed unsafe class GlxBoxCopy : IBoxPresenter
     static delegate* unmanaged<IntPtr, nuint, int, int, int, int, void> _copy;
     static delegate* unmanaged<IntPtr, nuint, int, int, uint, uint, nuint, int, IntPtr> _getImage;
     static delegate* unmanaged<IntPtr, int> _destroyImage;
+    static delegate* unmanaged<delegate* unmanaged<IntPtr, IntPtr, int>, IntPtr> _setErrorHandler;
+    static int _xErrors;
     static delegate* unmanaged<IntPtr, void> _swap;
     static delegate* unmanaged<IntPtr> _currentWindow;
 
@@ -104,8 +106,10 @@ internal sealed unsafe class GlxBoxCopy : IBoxPresenter
         _copy = (delegate* unmanaged<IntPtr, nuint, int, int, int, int, void>)copy;
         // Reading the window back (the kept frame's check) is optional.
         if (NativeLibrary.TryLoad("libX11.so.6", out var x11)
-            && NativeLibrary.TryGetExport(x11, "XGetImage", out var getImage) && NativeLibrary.TryGetExport(x11, "XDestroyImage", out var destroyImage))
+            && NativeLibrary.TryGetExport(x11, "XGetImage", out var getImage) && NativeLibrary.TryGetExport(x11, "XDestroyImage", out var destroyImage)
+            && NativeLibrary.TryGetExport(x11, "XSetErrorHandler", out var setErrorHandler))
         {
+            _setErrorHandler = (delegate* unmanaged<delegate* unmanaged<IntPtr, IntPtr, int>, IntPtr>)setErrorHandler;
             _getImage = (delegate* unmanaged<IntPtr, nuint, int, int, uint, uint, nuint, int, IntPtr>)getImage;
             _destroyImage = (delegate* unmanaged<IntPtr, int>)destroyImage;
         }
@@ -181,8 +185,17 @@ internal sealed unsafe class GlxBoxCopy : IBoxPresenter
         var dpy = _display();
         var drawable = dpy != 0 ? _drawable() : 0;
         if (drawable == 0) return false;
+        // A window not on the screen just now (hidden, moved off it) cannot be read: the display
+        // answers with an error, which would end the program with the default handler.
+        _xErrors = 0;
+        var before = _setErrorHandler(&CountXError);
         var image = _getImage(dpy, drawable, 0, 0, (uint)width, (uint)height, ~(nuint)0, ZPixmap);
-        if (image == 0) return false;
+        _setErrorHandler((delegate* unmanaged<IntPtr, IntPtr, int>)before);
+        if (image == 0 || _xErrors > 0)
+        {
+            if (image != 0) _destroyImage(image);
+            return false;
+        }
         try
         {
             // XImage: width, height (0, 4); data (16); bytes_per_line (44); bits_per_pixel (48); red, green, blue masks (56, 64, 72).
@@ -230,12 +243,19 @@ internal sealed unsafe class GlxBoxCopy : IBoxPresenter
         boxCopies++;
     }
 
-    /// <summary>SDL's window events: shown, exposed, resized, size changed, maximised, restored leave the window to be copied whole.</summary>
+    /// <summary>SDL's window events: shown, hidden, exposed, resized, size changed, minimised, maximised, restored leave the window to be copied whole.</summary>
     [UnmanagedCallersOnly]
     static int WatchWindow(IntPtr userdata, IntPtr sdlEvent)
     {
         var e = (byte*)sdlEvent;
-        if (*(uint*)e == SdlWindowEventType && e[12] is 1 or 3 or 5 or 6 or 8 or 9) _windowLost = true;
+        if (*(uint*)e == SdlWindowEventType && e[12] is >= 1 and <= 3 or >= 5 and <= 9) _windowLost = true;
         return 1;
+    }
+
+    [UnmanagedCallersOnly]
+    static int CountXError(IntPtr display, IntPtr error)
+    {
+        _xErrors++;
+        return 0;
     }
 }

@@ -180,7 +180,7 @@ internal sealed partial class SceneRenderer
         var shown = _copied?.Length == _wholePixels!.Length ? _copied : _copied = new uint[_wholePixels.Length];
         if (!presenter.ReadShown(shown, _windowSize.w, _windowSize.h))
         {
-            Log.Once("kept-window-unread", "[kept frame] what the window shows cannot be read back here");
+            Log.Once("kept-window-unread", "[kept frame] what the window shows could not be read back (not on the screen just then)");
             return;
         }
         int differing = Differing(shown, _wholePixels, opaque: true);
