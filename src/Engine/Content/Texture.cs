@@ -92,7 +92,7 @@ public sealed partial class Texture
         var file = _file; var encoded = _encoded;
         int w = width, h = height;
         var label = _label;
-        _decoding = Task.Run(() =>
+        _decoding = PictureDecodes.Run(() =>
         {
             var px = Decode(file, encoded, w, h);
             if (px == null && label.Length > 0) ContentStore.Fail(label, "does not decode as a PNG picture");

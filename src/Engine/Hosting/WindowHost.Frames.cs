@@ -61,10 +61,13 @@ public sealed partial class WindowHost
         _graphics.PreparingDeviceSettings += (_, e) => e.GraphicsDeviceInformation.PresentationParameters.RenderTargetUsage = Microsoft.Xna.Framework.Graphics.RenderTargetUsage.PreserveContents;
     }
 
-    /// <summary>Shows the drawn frame, unless only its first half was drawn (the window keeps showing the last one).</summary>
+    /// <summary>
+    /// Shows the drawn frame, unless only its first half was drawn: the window keeps showing the
+    /// last one, and the half is handed to the driver now, so that it is drawn in this frame.
+    /// </summary>
     protected override void EndDraw()
     {
-        if (_renderer is { frameShown: false }) return;
+        if (_renderer is { frameShown: false }) { GlFlush.Now(); return; }
         base.EndDraw();
     }
 }

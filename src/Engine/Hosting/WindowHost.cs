@@ -107,7 +107,7 @@ public sealed partial class WindowHost : Game, IApplicationHost
         SyncScreenSize();
         if (_escapeQueued) { _escapeQueued = false; Application.PressEscape(); }
         ReadPointer();
-        _world.Step(FrameTime(gameTime));
+        StepWorld(_world, FrameTime(gameTime));
         if (NothingToRedraw(_world)) SuppressDraw();
     }
 
@@ -154,6 +154,7 @@ public sealed partial class WindowHost : Game, IApplicationHost
         // Once the game shows a picture, the first frame of a scene may take two (see KeptFrame).
         _renderer.Draw(w, mayTakeTwoFrames: firstSceneFrameMs != null);
         base.Draw(gameTime);
+        if (_renderer.frameShown) _shownLoads = w.scenes.loadCount;
         if (firstSceneFrameMs == null && _renderer.frameShown)
         {
             firstSceneFrameMs = SinceStart();
