@@ -22,6 +22,7 @@ public static class StartupHook
             GameObject.DontDestroyOnLoad(go);
             go.AddComponent<RoadProbe>();
         };
+        if (MemoryAccount.on) MemoryAccount.Watch(() => RoadProbe.scene);
     }
 }
 
@@ -52,6 +53,9 @@ namespace Zorbel.Bench
         bool _titleSeen;
         long _fpsFrames; double _fpsFrom = double.NaN;
 
+        /// <summary>The scene of the road now (for the memory watch, which runs on a thread of its own).</summary>
+        internal static volatile string scene = "Start";
+
         internal static void Say(string line) { Console.WriteLine(line); Console.Out.Flush(); }
 
         static double Now => Stopwatch.GetTimestamp() * 1000.0 / Stopwatch.Frequency;
@@ -74,11 +78,15 @@ namespace Zorbel.Bench
             _lastWaited = waited;
             if (world.scenes.loadCount != _loads)
             {
-                if (_segments.Count > 0) Say($"memory {_segments[^1].scene} {Rss("VmRSS")} {GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:F0} {GC.GetTotalMemory(false) / 1048576.0:F0}");
+                if (_segments.Count > 0)
+                {
+                    Say($"memory {_segments[^1].scene} {Rss("VmRSS")} {GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:F0} {GC.GetTotalMemory(false) / 1048576.0:F0}");
+                }
                 _loads = world.scenes.loadCount;
                 // The frame just measured ended with the load: it is the change's first frame.
                 Entered(world.scenes.activeSceneName);
                 _segments.Add((Label(world.scenes.activeSceneName), Math.Max(0, _frames - 1), GC.GetTotalAllocatedBytes(false)));
+                scene = _segments[^1].scene;
                 _sceneSince = now;
             }
             Drive(world, now - _sceneSince);
@@ -206,6 +214,10 @@ namespace Zorbel.Bench
                 Say(FormattableString.Invariant($"steady {name} {n} {allocating} {(n > 0 ? sum / (double)n : 0):F1} {max} {(end > first ? (total1 - total0) / (double)(end - first) : 0):F0}"));
             }
             Say("rss-peak-mb " + Rss("VmHWM"));
+            if (MemoryAccount.on)
+            {
+                foreach (var line in MemoryAccount.Report()) Say(line);
+            }
             Say("done");
         }
     }

@@ -112,11 +112,36 @@ public sealed class WindowBench : IBenchmark
         var fps = Values(games, "fps");
         Row("frames per second under the title", "60", "–", Spread(fps, "F1"), Median(fps) >= 58);
         if (games.Count > 0 && games[^1].memory.Count > 0) output.WriteLine("memory at the end of each scene (last pair): " + string.Join(", ", games[^1].memory));
+        if (games.Any(g => g.accounts.Count > 0)) Accounts(output, games);
         var problems = games.Where(g => g.problem != null).Select(g => g.problem).ToList();
         foreach (var p in problems) output.WriteLine("note: " + p);
         output.WriteLine();
         output.WriteLine("(median, with the lowest and highest value of the pairs in brackets; ratios taken pair by pair)");
         return all;
+    }
+
+    /// <summary>The memory account: a row per figure, a column per moment of the road (MB; median [lowest–highest] over the pairs).</summary>
+    static void Accounts(TextWriter output, List<Outcome> games)
+    {
+        var runs = games.Select(g => g.accounts.Select(line =>
+        {
+            var w = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            // The peak's own scene is in its label ("peak(Puzzle)"): the column is "peak".
+            string label = w[1].StartsWith("peak(", StringComparison.Ordinal) ? "peak" : w[1];
+            var values = w.Skip(2).Select(kv => kv.Split('=')).Where(kv => kv.Length == 2 && !kv[0].StartsWith('#'))
+                .ToDictionary(kv => kv[0], kv => double.TryParse(kv[1], NumberStyles.Float, Inv, out var v) ? v : double.NaN);
+            return (label, w[1], values);
+        }).ToList()).ToList();
+        var labels = runs.SelectMany(r => r.Select(a => a.label)).Distinct().ToList();
+        var keys = runs.SelectMany(r => r.SelectMany(a => a.values.Keys)).Distinct().ToList();
+        output.WriteLine();
+        output.WriteLine("memory account (MB, or a count; median [lowest–highest] over the pairs); the peak was in: " +
+            string.Join(", ", runs.SelectMany(r => r.Where(a => a.label == "peak").Select(a => a.Item2))));
+        output.WriteLine("| figure | " + string.Join(" | ", labels) + " |");
+        output.WriteLine("|---|" + string.Concat(labels.Select(_ => "---|")));
+        foreach (var k in keys)
+            output.WriteLine($"| {k} | " + string.Join(" | ", labels.Select(l =>
+                Spread(runs.SelectMany(r => r.Where(a => a.label == l && a.values.ContainsKey(k)).Select(a => a.values[k])).ToList(), "F1"))) + " |");
     }
 
     static string Ms(List<double> v) => Spread(v, "F0") + " ms";
@@ -150,6 +175,8 @@ public sealed class WindowBench : IBenchmark
         public double seconds;
         /// <summary>Resident memory at the end of each scene of the road.</summary>
         public readonly List<string> memory = new();
+        /// <summary>Where the memory was (ZORBEL_BENCH_ACCOUNT=1): "account LABEL key=MB ..." lines.</summary>
+        public readonly List<string> accounts = new();
         public double Get(string key) => values.TryGetValue(key, out var v) ? v : double.NaN;
     }
 
@@ -203,6 +230,7 @@ public sealed class WindowBench : IBenchmark
                     break;
                 case "note": run.problem = line[5..]; break;
                 case "memory": run.memory.Add($"{w[1]} {w[2]} MB (managed heap {w[3]} MB)"); break;
+                case "account": run.accounts.Add(line); break;
             }
             if (w[0] == "done") break;
         }

@@ -1,4 +1,3 @@
-using System.IO.Compression;
 using System.Numerics;
 using Xunit;
 
@@ -45,49 +44,5 @@ public class SpriteSidecarTests
     }
 
     /// <summary>A plain grey PNG of the given size.</summary>
-    static byte[] Png(int width, int height)
-    {
-        var raw = new MemoryStream();
-        for (int y = 0; y < height; y++)
-        {
-            raw.WriteByte(0);
-            for (int x = 0; x < width * 4; x++) raw.WriteByte(128);
-        }
-        var packed = new MemoryStream();
-        using (var z = new ZLibStream(packed, CompressionLevel.Fastest, leaveOpen: true)) raw.WriteTo(z);
-        var file = new MemoryStream();
-        file.Write([137, 80, 78, 71, 13, 10, 26, 10]);
-        var header = new byte[13];
-        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(header, width);
-        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), height);
-        header[8] = 8; header[9] = 6;
-        Chunk(file, "IHDR", header);
-        Chunk(file, "IDAT", packed.ToArray());
-        Chunk(file, "IEND", []);
-        return file.ToArray();
-    }
-
-    static void Chunk(Stream s, string type, byte[] data)
-    {
-        var body = new byte[4 + data.Length];
-        System.Text.Encoding.ASCII.GetBytes(type, body);
-        data.CopyTo(body, 4);
-        var n = new byte[4];
-        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(n, data.Length);
-        s.Write(n);
-        s.Write(body);
-        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(n, Crc(body));
-        s.Write(n);
-    }
-
-    static uint Crc(byte[] bytes)
-    {
-        uint c = 0xFFFFFFFF;
-        foreach (var b in bytes)
-        {
-            c ^= b;
-            for (int i = 0; i < 8; i++) c = (c & 1) != 0 ? 0xEDB88320 ^ (c >> 1) : c >> 1;
-        }
-        return ~c;
-    }
+    static byte[] Png(int width, int height) => TestPictures.Png(width, height, _ => (128, 128, 128, 128));
 }

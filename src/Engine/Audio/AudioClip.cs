@@ -209,6 +209,8 @@ public sealed partial class AudioClip
                 Refuse($"is too long to be played whole at {_rate} Hz");
                 return null;
             }
+            // A WAV file at a rate the device takes is already what the device wants: read once, no copies.
+            if (_pcm == null && _kind == Kind.Wav && _rate == to) return ReadWavData();
             var pcm = _pcm ?? DecodeAll();
             if (_rate != to) pcm = Resample(pcm, _channels, _rate, to);
             var bytes = new byte[pcm.Length * 2];
@@ -229,14 +231,21 @@ public sealed partial class AudioClip
         _effect = null;
     }
 
+    /// <summary>The WAV file's 16-bit samples as they stand in the file.</summary>
+    byte[] ReadWavData()
+    {
+        var bytes = new byte[_frames * 2 * _channels];
+        using var s = File.OpenRead(file);
+        s.Position = _dataOffset;
+        s.ReadExactly(bytes);
+        return bytes;
+    }
+
     short[] DecodeAll()
     {
         if (_kind == Kind.Wav)
         {
-            var bytes = new byte[_frames * 2 * _channels];
-            using var s = File.OpenRead(file);
-            s.Position = _dataOffset;
-            s.ReadExactly(bytes);
+            var bytes = ReadWavData();
             var pcm = new short[bytes.Length / 2];
             Buffer.BlockCopy(bytes, 0, pcm, 0, bytes.Length);
             return pcm;

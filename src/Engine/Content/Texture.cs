@@ -89,6 +89,7 @@ public sealed partial class Texture
     internal void Prefetch()
     {
         if (_gpu != null || _failed || _decoding != null) return;
+        TakeOff();
         var file = _file; var encoded = _encoded;
         int w = width, h = height;
         var label = _label;
@@ -160,6 +161,7 @@ public sealed partial class Texture
         Prefetch();
         var pixels = _decoding!.GetAwaiter().GetResult();
         _decoding = null;
+        Landed();
         if (pixels == null) { _failed = true; return null; }
         try
         {

@@ -17,7 +17,7 @@ public sealed partial class Texture
     internal void Ahead()
     {
         if (isReady || _listedAhead) return;
-        Prefetch();
+        DecodeWithinBudget();
         _listedAhead = true;
         _ahead.Add(this);
     }
@@ -40,7 +40,7 @@ public sealed partial class Texture
             var t = _ahead[i];
             if (!t.isReady)
             {
-                if (t._decoding == null) t.Prefetch(); // its pixels were let go meanwhile
+                if (t._decoding == null) t.DecodeWithinBudget(); // its pixels were let go meanwhile, or it waits for room
                 if (!t.isDecoded || Stopwatch.GetTimestamp() >= deadline) continue;
                 t.Gpu(device);
             }

@@ -47,9 +47,15 @@ public sealed partial class WindowHost
         bool sceneShown = w.scenes.loadCount == _shownLoads;
         if (_missing == 0 && _uploads.drawNextFrame && !sceneShown && firstSceneFrameMs != null) _missing = 1; // drawn in the next frame
         // What the scene shows later in play goes up with this frame's budget in a frame that is
-        // not drawn, a little of it in one that is, and none beside the scene's first drawing.
-        if (firstSceneFrameMs != null && Texture.aheadCount > 0 && (sceneShown || _missing > 0))
-            Texture.UploadAhead(GraphicsDevice, _missing > 0 ? _checkStartedAt + UploadBudgetTicks : Stopwatch.GetTimestamp() + AheadInDrawnFrameTicks);
+        // not drawn, a little of it in one that is, and none beside the scene's first drawing;
+        // then, in the same time, what was decoded for a frame that no longer shows it (so that its
+        // pixels do not wait in memory).
+        if (firstSceneFrameMs != null && (sceneShown || _missing > 0))
+        {
+            long until = _missing > 0 ? _checkStartedAt + UploadBudgetTicks : Stopwatch.GetTimestamp() + AheadInDrawnFrameTicks;
+            if (Texture.aheadCount > 0) Texture.UploadAhead(GraphicsDevice, until);
+            Texture.UploadDecoded(GraphicsDevice, until);
+        }
         long now = Stopwatch.GetTimestamp();
         if (_missing == 0 || (_holding && now - _holdingSince > MaxHoldTicks)) { _holding = false; return true; }
         if (!_holding) { _holding = true; _holdingSince = now; }

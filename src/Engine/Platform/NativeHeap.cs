@@ -29,7 +29,31 @@ public static class NativeHeap
         }
     }
 
-    // A plain import (no generated code): two ints in, one out.
+    static int _trimQueued;
+
+    /// <summary>
+    /// Soon, on a worker thread, hands the free pages inside the C heap back to the system. The
+    /// software GL's shader compiler and the runtime leave holes in the heap that glibc keeps for
+    /// the process (15-20 MB along the road); called after a scene change, once its pictures are
+    /// up and its shaders made, so the holes are not refilled at once.
+    /// </summary>
+    public static void TrimSoon(int delayMs = 1500)
+    {
+        if (!OperatingSystem.IsLinux() || Interlocked.Exchange(ref _trimQueued, 1) == 1) return;
+        _ = Task.Run(async () =>
+        {
+            await Task.Delay(delayMs).ConfigureAwait(false);
+            Volatile.Write(ref _trimQueued, 0);
+            // Returns whether anything went back; nothing to do either way.
+            try { _ = malloc_trim(0); }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+        });
+    }
+
+    // Plain imports (no generated code): ints in, one out.
     [DllImport("libc", EntryPoint = "mallopt")]
     private static extern int mallopt(int param, int value);
+
+    [DllImport("libc", EntryPoint = "malloc_trim")]
+    private static extern int malloc_trim(nuint pad);
 }

@@ -16,6 +16,8 @@ internal static class SceneTextures
         foreach (var root in world.rootObjects) MarkTree(root.transform, mark);
         Texture.ReleaseUnmarked(mark);
         Texture.ClearAhead();
+        // The released pictures' blocks went straight back; the holes the change leaves in the C heap follow.
+        NativeHeap.TrimSoon();
         var cam = world.mainCamera;
         if (cam == null) return;
         var c = cam.transform.position;
