@@ -115,6 +115,26 @@ public static class AudioDeviceProbe
                 Console.WriteLine($"streamed={music!.clip!.streamed}");
                 break;
             }
+            case "reuse":
+            {
+                // Clips decoded as they load, as in the window. The tone plays once, then three
+                // times more, and the marker (never played before) once: the main thread allocates
+                // nothing for those four starts.
+                host.world.content.decodeOnLoad = true;
+                var tone = Resources.Load<AudioClip>("tone");
+                var marker = Resources.Load<AudioClip>("marker");
+                long before = 0, bytes = -1;
+                RealTime(host, 2.6f, frame =>
+                {
+                    if (frame == 5) AudioSource.PlayClipAtPoint(tone, Vector3.Zero);
+                    if (frame == 40) before = GC.GetAllocatedBytesForCurrentThread();
+                    if (frame is 45 or 70 or 95) AudioSource.PlayClipAtPoint(tone, Vector3.Zero);
+                    if (frame == 120) AudioSource.PlayClipAtPoint(marker, Vector3.Zero);
+                    if (frame == 150) bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                });
+                Console.WriteLine($"bytes={bytes}");
+                break;
+            }
             case "late-decode":
                 // A clip loaded and played in the same frame while its decode is still under way
                 // on its worker thread: the first play does not wait at all.

@@ -121,6 +121,22 @@ public sealed class AudioDeviceTests : IDisposable
     }
 
     [WaveBackendFact]
+    public void Starting_a_sound_again_or_a_decoded_one_for_the_first_time_allocates_nothing_and_each_is_heard()
+    {
+        var (code, stdout, stderr, wav) = RunWithWaveBackend("reuse", _content.root);
+        _out.WriteLine(stdout);
+        Assert.True(code == 0, $"probe 'reuse' exited {code}: {stderr}");
+        Assert.Contains("bytes=0", stdout);
+        var bursts = Recording.Read(wav).Bursts();
+        _out.WriteLine(string.Join(", ", bursts.Select(b => $"{b.start:0.000}-{b.end:0.000}")));
+        // The first tone, three more 25 frames apart, then the short marker.
+        Assert.Equal(5, bursts.Count);
+        for (int i = 0; i < 4; i++) Assert.InRange(bursts[i].end - bursts[i].start, 0.28, 0.32);
+        Assert.InRange(bursts[4].end - bursts[4].start, 0.03, 0.07);
+        Assert.InRange(bursts[2].start - bursts[1].start, 25 / 60.0 - 0.02, 25 / 60.0 + 0.02);
+    }
+
+    [WaveBackendFact]
     public void A_sound_handed_to_the_device_ahead_plays_whole_when_played_and_so_does_one_whose_hand_over_was_cut_short()
     {
         foreach (var scenario in new[] { "ahead", "ahead-hurried" })

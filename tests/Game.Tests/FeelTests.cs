@@ -283,7 +283,7 @@ public class FeelTests
         Assert.Equal("Boy-Dance", run.Find("Boy").GetComponent<Animator>()!.currentState);
         run.Run(0.6f);
         Assert.True(star.transform.localScale.X > 0.9f);
-        Assert.Equal(5, run.World.rootObjects.Count(o => o.name == "tire(Clone)" && o.isAlive));
+        Assert.Equal(5, run.World.rootObjects.Count(o => o.name == "tire(Clone)" && o.isAlive && o.transform.position.Y > -50f));
         Assert.Empty(run.Errors);
     }
 

@@ -24,7 +24,8 @@ public class PuzzleTests
     static Vector3 TargetOf(GameObject piece) => new(Parts(piece).finalPositionX, Parts(piece).finalPositionY, 0);
     /// <summary>The piece's spot in world coordinates (the spot is in the outline's scaled space).</summary>
     static Vector3 SpotInWorld(GameObject piece) => piece.transform.parent!.TransformPoint(TargetOf(piece));
-    static GameObject[] Tyres(GameRun run) => run.World.rootObjects.Where(o => o.name == "tire(Clone)" && o.isAlive).ToArray();
+    /// <summary>The raining tyres in play (their copies wait parked far below the scene until the puzzle is done).</summary>
+    static GameObject[] Tyres(GameRun run) => run.World.rootObjects.Where(o => o.name == "tire(Clone)" && o.isAlive && o.transform.position.Y > -50f).ToArray();
     static int Count(GameRun run, string clip) => run.World.audio.playLog.Count(e => e.clip == clip);
     static string BoyState(GameRun run) => run.Find("Boy").GetComponent<Animator>()!.currentState;
 

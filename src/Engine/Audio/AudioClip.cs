@@ -176,6 +176,7 @@ public sealed partial class AudioClip
             ReadHeader();
             return _bad || streamed ? null : DeviceBytes();
         });
+        AudioSystem.decoding.Enqueue(this);
     }
 
     /// <summary>Decodes on a worker thread only to see that the clip decodes (logged once if not); keeps nothing.</summary>

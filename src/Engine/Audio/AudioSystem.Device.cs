@@ -68,14 +68,22 @@ public sealed partial class AudioSystem
     {
         try
         {
-            // Dynamic voices learn which buffers have played only from the dispatcher.
-            FrameworkDispatcher.Update();
+            // Dynamic voices learn which buffers have played only from the dispatcher (voices of
+            // clips in memory need none of it).
+            if (AnyDynamic()) FrameworkDispatcher.Update();
             foreach (var v in _voices)
                 if (v.device is DynamicSoundEffectInstance dyn && v.started && !v.paused) Feed(v.stream!, dyn, v.loop);
             foreach (var d in _draining)
                 if (d.device is DynamicSoundEffectInstance dyn && d.stream != null) Feed(d.stream, dyn, loop: false);
         }
         catch (Exception e) { DeviceFailed(e); }
+    }
+
+    bool AnyDynamic()
+    {
+        foreach (var v in _voices) if (v.device is DynamicSoundEffectInstance) return true;
+        foreach (var d in _draining) if (d.device is DynamicSoundEffectInstance) return true;
+        return false;
     }
 
     void Feed(AudioClip.ClipStream s, DynamicSoundEffectInstance dyn, bool loop)

@@ -33,25 +33,33 @@ public sealed partial class AudioSystem : IDisposable
     /// Every sound started so far, oldest first: clip name, kind ("play", "oneshot", "point"),
     /// volume. It holds the last <see cref="LogCapacity"/> at most: past that the oldest half is
     /// dropped, so a long session neither grows it without end nor allocates for it (its room is
-    /// taken at once: a sound started in play adds to it without allocating).
+    /// taken at once: a sound started in play adds to it without allocating; 2048 events stay
+    /// under the large-object size, so the many worlds of a test run make no large objects).
     /// </summary>
     public IReadOnlyList<AudioEvent> playLog => _log;
-    public const int LogCapacity = 8192;
+    public const int LogCapacity = 2048;
 
-    readonly List<Voice> _voices = new();
-    readonly Stack<Voice> _free = new();
-    readonly List<Voice> _scratch = new();
-    readonly List<Drain> _draining = new();
+    // Room for every voice that may sound, taken up front: starting a sound in play allocates nothing.
+    readonly List<Voice> _voices = new(VoiceRoom);
+    readonly Stack<Voice> _free = new(VoiceRoom);
+    readonly List<Voice> _scratch = new(VoiceRoom);
+    readonly List<Drain> _draining = new(VoiceRoom);
+    /// <summary>Voices made up front (more than sound at once: sources' waiting plays and the voice that is dropped for a new one).</summary>
+    const int VoiceRoom = MaxVoices * 2;
     /// <summary>Longest a finished voice may run on at the device.</summary>
     const double MaxDrainSeconds = 0.5;
 
     readonly record struct Drain(SoundEffectInstance device, SoundEffect? effect, AudioClip.ClipStream? stream, double until);
-    readonly HashSet<AudioClip> _decoded = new();
+    readonly HashSet<AudioClip> _decoded = new(ClipRoom);
     byte[]? _streamBuffer;
     long _order;
     bool _disposed;
 
-    public AudioSystem(bool silent) { this.silent = silent; }
+    public AudioSystem(bool silent)
+    {
+        this.silent = silent;
+        for (int i = 0; i < VoiceRoom; i++) _free.Push(new Voice());
+    }
 
     float _musicVolume = 1f, _effectsVolume = 1f, _duckDb;
     /// <summary>The music's volume, 0..1, over each source's own.</summary>
@@ -226,6 +234,7 @@ public sealed partial class AudioSystem : IDisposable
     internal void Update(float dt)
     {
         if (_disposed) return;
+        if (!decoding.IsEmpty) SoundsAhead();
         Duck(dt);
         bool streaming = false;
         // Starting a voice can end others (the voice limit): walk a copy.

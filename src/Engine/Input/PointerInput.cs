@@ -24,14 +24,15 @@ public sealed class PointerInput
     internal bool pressedThisFrame, releasedThisFrame;
 
     /// <summary>Transitions not yet delivered, oldest first; <see cref="MaxQueued"/> at most.</summary>
-    readonly Queue<(bool press, Vector2 at)> _queue = new();
+    readonly Queue<(bool press, Vector2 at)> _queue = new(MaxQueued);
     const int MaxQueued = 16;
     bool _heldAfterQueue;
     Vector2 _raw;
     Vector2? _frameEvent;
     (float x, float y, float w, float h) _view = (0, 0, float.PositiveInfinity, float.PositiveInfinity);
     GameObject? _pressed;
-    readonly List<Behaviour> _buffer = new();
+    /// <summary>The behaviours called for one transition (room taken up front: the first press of a run allocates nothing).</summary>
+    readonly List<Behaviour> _buffer = new(16);
     /// <summary>The world whose pointer this is.</summary>
     readonly IInputWorld _world;
 

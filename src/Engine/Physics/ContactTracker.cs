@@ -24,9 +24,11 @@ internal sealed class ContactTracker
 {
     readonly AWorld _aether;
     readonly List<BodyHandle> _entries;
-    HashSet<long> _touching = new();
-    HashSet<long> _touchingNext = new();
-    readonly List<ContactEvent> _events = new();
+    // Room for the pairs of a busy scene, taken up front: the first contacts in play allocate nothing.
+    HashSet<long> _touching = new(PairRoom);
+    HashSet<long> _touchingNext = new(PairRoom);
+    readonly List<ContactEvent> _events = new(PairRoom);
+    const int PairRoom = 256;
     readonly Collision2D _collision = new();
     readonly QueryReportFixtureDelegate _overlapQuery;
     ShapeHandle? _queryShape;
@@ -148,6 +150,9 @@ internal sealed class ContactTracker
         for (int i = 0; i < all.Length; i++) all[i] = new DistanceProxy(shape, i);
         Proxies.AddOrUpdate(shape, all);
     }
+
+    /// <summary>Drops a shape's proxies (its size changed in place); they are made again when next needed.</summary>
+    internal static void Forget(Shape shape) => Proxies.Remove(shape);
 
     static DistanceProxy Proxy(Shape shape, int child)
     {

@@ -44,9 +44,41 @@ public sealed partial class PhysicsSystem
 
     static void RebuildAll(BodyHandle e)
     {
-        for (int i = 0; i < e.shapes.Count; i++) { RemoveFixtures(e, e.shapes[i]); Build(e, e.shapes[i]); }
+        bool resized = false;
+        for (int i = 0; i < e.shapes.Count; i++)
+        {
+            if (Resize(e, e.shapes[i])) { resized = true; continue; }
+            RemoveFixtures(e, e.shapes[i]);
+            Build(e, e.shapes[i]);
+        }
+        if (resized)
+        {
+            // The broadphase learns the new size when the fixtures are placed again; a body at rest
+            // wakes to find its new contacts.
+            var p = e.body.Position;
+            e.body.SetTransform(ref p, e.body.Rotation);
+            e.body.Awake = true;
+        }
         e.massDirty = true;
     }
+
+    /// <summary>
+    /// A circle whose object was scaled keeps its fixture: its radius and centre change in place
+    /// (a tyre that grows or shrinks in play makes nothing new). False for any other shape.
+    /// </summary>
+    static bool Resize(BodyHandle e, ShapeHandle s)
+    {
+        if (s.collider is not CircleCollider2D circle || s.fixtures.Count != 1 || s.fixtures[0].Shape is not CircleShape shape || s.ShapeChanged()) return false;
+        var sc = e.scale;
+        shape.Radius = CircleRadius(circle, sc);
+        shape.Position = ToAether(circle.offset * sc);
+        ContactTracker.Forget(shape);
+        s.area = shape.MassData.Area;
+        return true;
+    }
+
+    static float CircleRadius(CircleCollider2D circle, Vector2 sc) =>
+        MathF.Max(MathF.Abs(circle.radius) * MathF.Max(MathF.Abs(sc.X), MathF.Abs(sc.Y)), MinExtent);
 
     static void RemoveFixtures(BodyHandle e, ShapeHandle s)
     {
@@ -110,8 +142,7 @@ public sealed partial class PhysicsSystem
             }
             case CircleCollider2D circle:
             {
-                float r = MathF.Max(MathF.Abs(circle.radius) * MathF.Max(MathF.Abs(sc.X), MathF.Abs(sc.Y)), MinExtent);
-                AddFixture(e, s, new CircleShape(r, 1) { Position = ToAether(centre) });
+                AddFixture(e, s, new CircleShape(CircleRadius(circle, sc), 1) { Position = ToAether(centre) });
                 break;
             }
             case PolygonCollider2D poly:

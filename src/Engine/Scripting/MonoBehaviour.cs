@@ -13,6 +13,9 @@ public abstract class MonoBehaviour : Behaviour, IContactListener
 
     static readonly Dictionary<Type, (bool triggers, bool collisions)> _hears = new();
 
+    /// <summary>What a type hears is looked up (by reflection) when its first instance is made, with its scene, not at its first contact in play.</summary>
+    protected MonoBehaviour() { Hears(); }
+
     (bool triggers, bool collisions) Hears()
     {
         var t = GetType();

@@ -67,13 +67,18 @@ public sealed class TweenSystem
     /// <summary>Shortest run of a looping tween, so a zero duration cannot spin forever.</summary>
     const float MinLoopDuration = 1e-3f;
 
-    readonly List<TweenState> _active = new();
-    readonly Stack<TweenState> _pool = new();
+    /// <summary>Tweens made up front, more than the game runs at once: starting one in play (a cheer, a press) allocates nothing.</summary>
+    const int Room = 128;
+    readonly List<TweenState> _active = new(Room);
+    readonly Stack<TweenState> _pool = new(Room);
     /// <summary>First tween (oldest) of each object that has any.</summary>
-    readonly Dictionary<GameObject, TweenState> _byObject = new();
+    readonly Dictionary<GameObject, TweenState> _byObject = new(Room);
     bool _compactNeeded;
 
-    internal TweenSystem() { }
+    internal TweenSystem()
+    {
+        for (int i = 0; i < Room; i++) _pool.Push(new TweenState(this));
+    }
 
     /// <summary>Tweens not ended yet, waiting or running.</summary>
     public int runningCount

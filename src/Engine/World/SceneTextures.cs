@@ -36,7 +36,12 @@ internal static class SceneTextures
     /// Sprites out of view (the vehicles parked beside the puzzle, the menu's other pages) decode
     /// when they come into view.
     /// </summary>
-    static void AheadTree(Transform t, (float left, float right, float bottom, float top) view)
+    static void AheadTree(Transform t, (float left, float right, float bottom, float top) view) => AheadTree(t, view, everywhere: false);
+
+    /// <summary>Lists ahead every picture the active objects under <paramref name="t"/> can show, wherever they are.</summary>
+    internal static void AheadAll(Transform t) => AheadTree(t, default, everywhere: true);
+
+    static void AheadTree(Transform t, (float left, float right, float bottom, float top) view, bool everywhere)
     {
         var go = t.gameObject;
         if (!go.activeSelf) return;
@@ -52,11 +57,11 @@ internal static class SceneTextures
                     break;
                 case SpriteRenderer sr when sr.sprite != null:
                     var p = t.position;
-                    if (p.X >= view.left && p.X <= view.right && p.Y >= view.bottom && p.Y <= view.top) sr.sprite.texture.Ahead();
+                    if (everywhere || (p.X >= view.left && p.X <= view.right && p.Y >= view.bottom && p.Y <= view.top)) sr.sprite.texture.Ahead();
                     break;
             }
         }
-        for (int i = 0; i < t.children.Count; i++) AheadTree(t.children[i], view);
+        for (int i = 0; i < t.children.Count; i++) AheadTree(t.children[i], view, everywhere);
     }
 
     static void MarkTree(Transform t, int mark)

@@ -41,6 +41,8 @@ public class TestCarScript : MonoBehaviour
 
         if (gameObject.name == "finish") return;
         setUpVehicle();
+        // The camera travels the whole track: every picture along it is shown in the drive.
+        if (gameObject.name == "Background") Preload.ScenePictures();
     }
 
     /// <summary>Starts the countdown back to the menu.</summary>
@@ -50,8 +52,24 @@ public class TestCarScript : MonoBehaviour
         IsTiming = true;
     }
 
+    // What the pedal and the finish work on, found in the first frame (once every instance has set
+    // the vehicle up), so that pressing the pedal or crossing the line looks nothing up in play.
+    WheelJoint2D[]? _joints;
+    ParticleSystem? _smoke;
+    Transform? _pedal;
+    GameObject? _hand;
+
+    void findParts()
+    {
+        _joints = vehicle().GetComponents<WheelJoint2D>();
+        _smoke = smoke();
+        _pedal = GameObject.Find("pedal")?.transform;
+        _hand = GameObject.Find("hand_0");
+    }
+
     protected override void Update()
     {
+        if (_joints == null) findParts();
         if (IsTiming) timer += (double)Time.deltaTime;
         if (timer > 4.0) Scenes.LoadScene("Main");
         CarAcceleration.pitch = 1f;
@@ -62,16 +80,16 @@ public class TestCarScript : MonoBehaviour
     /// <summary>Pedal pressed.</summary>
     protected override void OnPointerDown()
     {
-        var hand = GameObject.Find("hand_0");
-        if (hand != null) hand.SetActive(false);
+        if (_joints == null) findParts();
+        _hand?.SetActive(false);
 
         if (General.FinishRace) return;
 
-        var joints = vehicle().GetComponents<WheelJoint2D>();
+        var joints = _joints!;
         joints[0].useMotor = true;
         joints[1].useMotor = true;
 
-        var pedal = GameObject.Find("pedal")!.transform;
+        var pedal = _pedal!;
         pedal.localScale = new Vector3(100f, 70f, 50f);
         pedal.localRotation = 0f;
         var p = pedal.localPosition;
@@ -83,7 +101,7 @@ public class TestCarScript : MonoBehaviour
         CarAcceleration.volume = 10f;
         CarAcceleration.Play();
 
-        smoke().Play();
+        _smoke!.Play();
     }
 
     /// <summary>Pedal released; also after the finish.</summary>
@@ -91,24 +109,26 @@ public class TestCarScript : MonoBehaviour
     {
         CarStop.Play();
 
-        var joints = vehicle().GetComponents<WheelJoint2D>();
+        if (_joints == null) findParts();
+        var joints = _joints!;
         joints[0].useMotor = false;
         joints[1].useMotor = false;
 
-        var pedal = GameObject.Find("pedal")!.transform;
+        var pedal = _pedal!;
         pedal.localScale = new Vector3(100f, 80f, 50f);
         var p = pedal.localPosition;
         pedal.localPosition = new Vector3(p.X, p.Y + 5f, 0f);
 
         _fade = Tween.AudioTo(CarAcceleration, 0f, 1f).Over(0.3f).Ease(Ease.Linear);
 
-        smoke().Stop();
+        _smoke!.Stop();
     }
 
     /// <summary>Something crossed the finish line.</summary>
     protected override void OnTriggerEnter2D(Collider2D other)
     {
-        var joints = vehicle().GetComponents<WheelJoint2D>();
+        if (_joints == null) findParts();
+        var joints = _joints!;
         joints[0].useMotor = false;
         joints[1].useMotor = false;
 

@@ -20,13 +20,18 @@ public class FinishCelebration : Behaviour
     /// <summary>Set once the party has started; it runs once per drive.</summary>
     public bool celebrated;
 
+    /// <summary>The vehicle's horn, looked up in the first frame (once the drive has chosen the vehicle).</summary>
+    AudioClip? _horn;
+
     protected override void Update()
     {
-        if (celebrated || !General.FinishRace) return;
+        if (celebrated) return;
+        _horn ??= Resources.Load<AudioClip>(TestCarScript.hornFor(General.ActualCar ?? "9"));
+        if (!General.FinishRace) return;
         celebrated = true;
         Celebrations.Burst(transform);
         AudioSource.PlayClipAtPoint(soundFanfare, transform.position, volume);
-        AudioSource.PlayClipAtPoint(Resources.Load<AudioClip>(TestCarScript.hornFor(General.ActualCar ?? "9")), transform.position, hornVolume);
+        AudioSource.PlayClipAtPoint(_horn, transform.position, hornVolume);
         if (flag != null)
         {
             Tween.RotateTo(flag, -14f).Over(0.35f).Ease(Ease.InOutQuad).Loop(LoopMode.PingPong);

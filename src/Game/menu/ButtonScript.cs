@@ -36,7 +36,12 @@ public class ButtonScript : MonoBehaviour
         GetComponent<Rigidbody2D>()?.AddForce(new Vector2(-0.1f, 2f), ForceMode2D.Impulse);
     }
 
-    protected override void OnPointerDown() => WaysOut.Press(gameObject.name, press);
+    /// <summary>The action as a delegate, made with the button rather than at each press.</summary>
+    readonly Action _press;
+
+    public ButtonScript() { _press = press; }
+
+    protected override void OnPointerDown() => WaysOut.Press(gameObject.name, _press);
 
     /// <summary>The button's own action, once a grown-up has passed the check where it asks.</summary>
     void press()

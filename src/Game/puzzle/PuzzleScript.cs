@@ -22,6 +22,10 @@ public class PuzzleScript : Behaviour
     static readonly float[] spotX = { -8f, 9f, -7f, 7f, 7f };
     static readonly float[] spotY = { -3f, 1f, 3f, 3f, -3f };
 
+    /// <summary>The tyres that rain at the end: copies of "tire" made when the puzzle starts and parked out of view, still, until then.</summary>
+    GameObject[] _tyres = [];
+    GameObject? _shadow;
+
     /// <summary>The vehicles that have no test drive: their puzzle goes back to the menu.</summary>
     static bool withoutDrive(string car) => car == "5" || car == "14" || car == "15" || car == "17";
 
@@ -42,6 +46,18 @@ public class PuzzleScript : Behaviour
         }
 
         GameObject.Find("volante")!.transform.position = withoutDrive(n) ? new Vector3(0, -10, 0) : new Vector3(0, -5, 0);
+
+        _shadow = GameObject.Find("character" + n + "_shadow");
+        var tire = GameObject.Find("tire");
+        if (tire == null) return;
+        _tyres = new GameObject[5];
+        for (int i = 0; i < _tyres.Length; i++)
+        {
+            // Far apart below the scene, with no gravity (as "tire" has): they stay put, touching nothing.
+            var copy = GameObject.Instantiate(tire);
+            copy.transform.position = new Vector3(-30f - 10f * i, -100f, 0f);
+            _tyres[i] = copy;
+        }
     }
 
     protected override void Update()
@@ -55,10 +71,9 @@ public class PuzzleScript : Behaviour
         General.KidsScore = 0;
         General.HighScore = General.HighScore + 1;
 
-        var tire = GameObject.Find("tire")!;
-        for (int i = 0; i < 5; i++)
+        for (int i = 0; i < _tyres.Length; i++)
         {
-            var copy = GameObject.Instantiate(tire);
+            var copy = _tyres[i];
             int x = Rng.Range(-8, 8);
             int y = Rng.Range(8, 12);
             copy.transform.position = new Vector3(x, y, 0);
@@ -68,7 +83,7 @@ public class PuzzleScript : Behaviour
         }
 
         AudioSource.PlayClipAtPoint(soundKids, transform.position, 1f);
-        Tween.MoveTo(GameObject.Find("character" + n + "_shadow")!, x: -25f).After(0.2f).Over(4f).Ease(Ease.InOutQuad).Loop(LoopMode.None);
+        Tween.MoveTo(_shadow!, x: -25f).After(0.2f).Over(4f).Ease(Ease.InOutQuad).Loop(LoopMode.None);
 
         timer = 0.0;
         IsTiming = true;

@@ -13,9 +13,17 @@ public class LoadingScript : Behaviour
     /// <summary>This instance has sounded the siren.</summary>
     public bool police = false;
 
+    /// <summary>The source and clip of the siren, made when the title starts so that sounding it adds nothing in play.</summary>
+    AudioSource? _siren;
+    AudioClip? _sirenClip;
+
     protected override void Start()
     {
         if (!General.LoadingScreen) return;
+        _siren = gameObject.AddComponent<AudioSource>();
+        _sirenClip = Resources.Load<AudioClip>("siren");
+        // The title's pictures slide in from beside the view.
+        Preload.Pictures(gameObject);
         switch (name)
         {
             case "title_zorbel":
@@ -41,8 +49,8 @@ public class LoadingScript : Behaviour
         timer += Time.deltaTime;
         if (timer > 3.0 && !police)
         {
-            var source = gameObject.AddComponent<AudioSource>();
-            source.PlayOneShot(Resources.Load<AudioClip>("siren"), 0.3f);
+            _siren ??= gameObject.AddComponent<AudioSource>();
+            _siren.PlayOneShot(_sirenClip ??= Resources.Load<AudioClip>("siren"), 0.3f);
             police = true;
         }
     }
