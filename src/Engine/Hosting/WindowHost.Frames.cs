@@ -46,8 +46,19 @@ public sealed partial class WindowHost
         bool changed = _redraw.Changed(w);
         if (_holding) changed = true; // a frame held back for its pictures is still owed
         if (_renderer is { frameShown: false }) changed = true; // so is the second half of a frame drawn in two
+        if (GlxBoxCopy.lostPixels) changed = true; // the window lost its pixels: the next frame is copied to it whole
         if (Stopwatch.GetTimestamp() - _lastDrawnAt >= RefreshTicks) changed = true;
         return !changed;
+    }
+
+    /// <summary>
+    /// The back buffer keeps its pixels when a render target was drawn into in between (MonoGame
+    /// would clear it): the kept frame may live in it (see <see cref="GlxBoxCopy"/>).
+    /// </summary>
+    void KeepBackBuffer()
+    {
+        if (!SceneRenderer.keepFrames) return;
+        _graphics.PreparingDeviceSettings += (_, e) => e.GraphicsDeviceInformation.PresentationParameters.RenderTargetUsage = Microsoft.Xna.Framework.Graphics.RenderTargetUsage.PreserveContents;
     }
 
     /// <summary>

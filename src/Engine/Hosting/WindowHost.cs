@@ -41,6 +41,7 @@ public sealed partial class WindowHost : Game, IApplicationHost
             SynchronizeWithVerticalRetrace = true,
             GraphicsProfile = GraphicsProfile.HiDef,
         };
+        KeepBackBuffer();
         IsFixedTimeStep = false;
         IsMouseVisible = true;
         Window.Title = title;
@@ -61,7 +62,7 @@ public sealed partial class WindowHost : Game, IApplicationHost
     /// </summary>
     void SetUpWorld()
     {
-        _renderer = new SceneRenderer(GraphicsDevice);
+        _renderer = new SceneRenderer(GraphicsDevice, SceneRenderer.keepFrames ? GlxBoxCopy.TryStart() : null);
         _renderer.MakeReady();
         _world = _readAhead.Result();
         SyncScreenSize();

@@ -16,12 +16,14 @@ internal static class DirtyRegion
 
     /// <summary>
     /// The boxes to draw again (none: the frame is the same) into <paramref name="into"/>; false
-    /// when the whole view must be drawn again.
+    /// when the whole view must be drawn again. <paramref name="firstChanged"/>: the first command
+    /// that differs (all before it are the same in both frames; the longer list's count if none).
     /// </summary>
-    internal static bool Find(List<DrawCommand> before, List<DrawCommand> now, PixelBox view, List<PixelBox> into)
+    internal static bool Find(List<DrawCommand> before, List<DrawCommand> now, PixelBox view, List<PixelBox> into, out int firstChanged)
     {
         into.Clear();
         int n = Math.Max(before.Count, now.Count);
+        firstChanged = n;
         for (int i = 0; i < n; i++)
         {
             bool had = i < before.Count, has = i < now.Count;
@@ -34,6 +36,7 @@ internal static class DirtyRegion
             }
             else if (had) Add(into, before[i].bounds);
             else Add(into, now[i].bounds);
+            firstChanged = Math.Min(firstChanged, i);
             if (into.Count > MaxBoxes) MergeAll(into);
         }
         long area = 0;

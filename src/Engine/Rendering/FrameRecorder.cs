@@ -110,7 +110,17 @@ internal sealed class FrameRecorder : IDrawContext
         // The pixels the picture can touch: around the pivot, as far as its farthest corner reaches
         // (either way round, flipped or not), at any angle once it is turned.
         float px = MathF.Max(origin.X, tw - origin.X) * size.X, py = MathF.Max(origin.Y, th - origin.Y) * size.Y;
-        if (rotationDegrees % 360f != 0f) px = py = MathF.Sqrt(px * px + py * py);
+        if (rotationDegrees % 360f != 0f)
+        {
+            px = py = MathF.Sqrt(px * px + py * py);
+            // Evenly scaled: no farther than its visible pixels reach from the pivot (a round wheel turning).
+            float reach = tex.reachFromMiddle;
+            if (size.X == size.Y && !float.IsNaN(reach))
+            {
+                float fromMiddle = MathF.Sqrt((origin.X - tw / 2f) * (origin.X - tw / 2f) + (origin.Y - th / 2f) * (origin.Y - th / 2f));
+                px = py = MathF.Min(px, (reach + fromMiddle) * size.X);
+            }
+        }
         var bounds = PixelBox.Around(at.X - px, at.Y - py, at.X + px, at.Y + py, 2).Within(_view);
         if (bounds.empty) return;
         _into.Add(new DrawCommand

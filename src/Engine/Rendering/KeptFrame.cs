@@ -34,14 +34,19 @@ internal sealed class KeptFrame
     readonly List<PixelBox> _boxes = new();
     /// <summary>The last frame's commands are known; the kept frame holds its pixels; only its first part was drawn.</summary>
     bool _valid, _inTarget, _firstPartDrawn;
-    int _split;
+    int _split, _firstChanged;
     XColor _clear;
     PixelBox _view;
+
+    /// <summary>The kept frame is the window's own back buffer (never swapped): a frame drawn straight to the window is kept too.</summary>
+    internal bool keptInWindow { get; init; }
 
     /// <summary>The coming frame's commands, to record into.</summary>
     internal List<DrawCommand> coming => _coming;
     /// <summary>The boxes to draw again when <see cref="Plan"/> said <see cref="KeptDrawing.Boxes"/>.</summary>
     internal List<PixelBox> boxes => _boxes;
+    /// <summary>For <see cref="KeptDrawing.Boxes"/>: the first command that differs from the last frame's (all before it are the same).</summary>
+    internal int firstChanged => _firstChanged;
     /// <summary>For <see cref="KeptDrawing.FirstPart"/>: the commands before this index; for <see cref="KeptDrawing.RestOnTop"/>: those from it.</summary>
     internal int split => _split;
 
@@ -49,13 +54,14 @@ internal sealed class KeptFrame
     internal KeptDrawing Plan(XColor clear, PixelBox view, bool mayTakeTwoFrames = false)
     {
         _boxes.Clear();
+        _firstChanged = 0;
         bool same = _valid && clear == _clear && view == _view;
         if (_firstPartDrawn)
         {
             _firstPartDrawn = false;
             return same && _split <= _coming.Count && SamePrefix(_split) ? KeptDrawing.RestOnTop : KeptDrawing.Straight;
         }
-        if (same && DirtyRegion.Find(_kept, _coming, view, _boxes)) return _inTarget ? KeptDrawing.Boxes : KeptDrawing.Whole;
+        if (same && DirtyRegion.Find(_kept, _coming, view, _boxes, out _firstChanged)) return _inTarget ? KeptDrawing.Boxes : KeptDrawing.Whole;
         _boxes.Clear();
         if (mayTakeTwoFrames && (_split = HalfWay(view)) > 0) return KeptDrawing.FirstPart;
         return KeptDrawing.Straight;
@@ -91,7 +97,7 @@ internal sealed class KeptFrame
         (_kept, _coming) = (_coming, _kept);
         _coming.Clear();
         _valid = true; _clear = clear; _view = view;
-        _inTarget = how is KeptDrawing.Boxes or KeptDrawing.Whole;
+        _inTarget = how is KeptDrawing.Boxes or KeptDrawing.Whole || (keptInWindow && how is KeptDrawing.Straight or KeptDrawing.RestOnTop);
         _firstPartDrawn = how == KeptDrawing.FirstPart;
     }
 

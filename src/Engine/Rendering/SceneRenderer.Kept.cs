@@ -29,6 +29,7 @@ internal sealed partial class SceneRenderer
     /// <summary>Brings the kept frame up to date and copies it to the window (not when only its first part was drawn).</summary>
     KeptDrawing DrawKept(XColor clear, bool newScene)
     {
+        if (_presenter != null) return DrawInWindow(_presenter, clear, newScene);
         var pp = _device.PresentationParameters;
         int bw = pp.BackBufferWidth, bh = pp.BackBufferHeight;
         if (_kept == null || _kept.Width != bw || _kept.Height != bh)
@@ -61,7 +62,7 @@ internal sealed partial class SceneRenderer
                 break;
         }
         _device.SetRenderTarget(null);
-        if (CheckKept && how != KeptDrawing.Whole) CompareWithWhole(clear, view);
+        if (CheckKept && how != KeptDrawing.Whole) CompareWithWhole(clear, view, bw, bh);
         if (CheckKept && ++_copies % 30 == 0) CompareWithDirect(clear, view);
         CopyToWindow();
         return how;
@@ -80,29 +81,39 @@ internal sealed partial class SceneRenderer
     uint[]? _keptPixels, _wholePixels;
     long _checkedFrames;
 
-    /// <summary>Draws the frame whole into a second target and counts the pixels that differ from the kept frame.</summary>
-    void CompareWithWhole(XColor clear, PixelBox view)
+    /// <summary>
+    /// Draws the frame whole into a second target and counts the pixels that differ from the kept
+    /// frame: the kept target, or (<paramref name="opaque"/>) the window's back buffer, read into
+    /// the kept pixels already, whose colours alone count (the window shows no alpha).
+    /// </summary>
+    void CompareWithWhole(XColor clear, PixelBox view, int width, int height, bool opaque = false)
     {
-        var k = _kept!;
-        if (_whole == null || _whole.Width != k.Width || _whole.Height != k.Height)
+        if (_whole == null || _whole.Width != width || _whole.Height != height)
         {
             _whole?.Dispose();
-            _whole = new RenderTarget2D(_device, k.Width, k.Height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+            _whole = new RenderTarget2D(_device, width, height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
         }
         _device.SetRenderTarget(_whole);
         DrawWhole(clear, view);
         _device.SetRenderTarget(null);
-        int n = k.Width * k.Height;
+        int n = width * height;
         if (_keptPixels?.Length != n) { _keptPixels = new uint[n]; _wholePixels = new uint[n]; }
-        k.GetData(_keptPixels);
+        if (!opaque) _kept!.GetData(_keptPixels);
         _whole.GetData(_wholePixels!);
         // The whole target, the black around the view included.
-        int differing = 0;
-        for (int i = 0; i < n; i++)
-            if (_keptPixels[i] != _wholePixels![i]) differing++;
+        int differing = Differing(_keptPixels, _wholePixels!, opaque);
         _checkedFrames++;
         if (differing > 0) Log.Write($"[kept frame] frame {_checkedFrames} differs from the whole drawing at {differing} pixels ({_frame.boxes.Count} boxes drawn again)");
         else if (_checkedFrames % 30 == 0) Log.Write($"[kept frame] {_checkedFrames} frames drawn in boxes, each the same as the whole drawing");
+    }
+
+    static int Differing(uint[] a, uint[] b, bool opaque)
+    {
+        uint mask = opaque ? 0x00FFFFFFu : 0xFFFFFFFFu; // RGBA read as little-endian words: alpha is the top byte
+        int differing = 0;
+        for (int i = 0; i < a.Length; i++)
+            if (((a[i] ^ b[i]) & mask) != 0) differing++;
+        return differing;
     }
 
     uint[]? _direct, _copied;
@@ -120,9 +131,7 @@ internal sealed partial class SceneRenderer
         _device.GetBackBufferData(_direct);
         CopyToWindow();
         _device.GetBackBufferData(_copied!);
-        int differing = 0;
-        for (int i = 0; i < n; i++)
-            if (_direct[i] != _copied![i]) differing++;
+        int differing = Differing(_direct, _copied!, opaque: false);
         if (differing > 0) Log.Write($"[kept frame] the copy to the window differs from the frame drawn straight to it at {differing} pixels");
         else Log.Write("[kept frame] the copy to the window is the same as the frame drawn straight to it");
     }

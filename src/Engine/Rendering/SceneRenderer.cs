@@ -22,17 +22,22 @@ internal sealed partial class SceneRenderer
     readonly FrameRecorder _recorder = new();
     readonly Dictionary<string, FontStashSharp.FontSystem?> _fonts = new();
     IRenderWorld? _world;
-    readonly KeptFrame _frame = new();
+    readonly KeptFrame _frame;
     int _drawnLoads = -1;
 
     /// <summary>False when the last drawn frame is not to be shown: the window keeps showing the one before (its second half comes next).</summary>
     internal bool frameShown { get; private set; } = true;
     List<DrawCommand> _now => _frame.coming;
 
-    internal SceneRenderer(GraphicsDevice device)
+    /// <summary>Draws on <paramref name="device"/>; with <paramref name="boxPresenter"/> (and kept frames) the window's own back buffer keeps the frame.</summary>
+    internal SceneRenderer(GraphicsDevice device, IBoxPresenter? boxPresenter = null)
     {
         _device = device;
         _batch = new SpriteBatch(device);
+        // Where frames can be shown by copying boxes, the window's back buffer keeps the frame.
+        _presenter = keepFrames ? boxPresenter : null;
+        _frame = new KeptFrame { keptInWindow = _presenter != null };
+        if (CheckKept) Log.Write(_frame.keptInWindow ? "[kept frame] kept in the window's back buffer, boxes copied to the window" : "[kept frame] kept in a render target, copied to the window whole");
         device.DeviceReset += (_, _) => _frame.Forget();
     }
 
