@@ -126,12 +126,14 @@ public sealed class GameWindow : IDisposable
             if (!alive) throw new InvalidOperationException($"the game {exitDescription} before showing a window; log: {logPath}\n{Tail()}");
             var r = Shell.Run("xdotool", ["search", "--name", "^Zorbel$"], _display.Env(), 10);
             var ids = r.stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries);
-            // Settled: one window with the expected size, or else the same geometry for a second.
+            // Settled: the expected size in the same place for a fifth of a second (the window
+            // takes its size a moment before it is moved to its place), or else the same geometry
+            // for a second.
             if (ids.Length > 0 && TryGeometry(ids[^1].Trim(), out var g))
             {
                 windowId = ids[^1].Trim();
-                if (g.width == expectWidth && g.height == expectHeight) { geometry = g; return; }
                 if (g != geometry) { geometry = g; _settledSince = now; }
+                else if (g.width == expectWidth && g.height == expectHeight && now - _settledSince >= 0.2) return;
                 else if (now - _settledSince > 1.0 && g.width > 0) return;
             }
             Thread.Sleep(50);
