@@ -23,6 +23,14 @@ public static class StartupHook
             go.AddComponent<RoadProbe>();
         };
         if (MemoryAccount.on) MemoryAccount.Watch(() => RoadProbe.scene);
+        if (Environment.GetEnvironmentVariable("ZORBEL_BENCH_ASSEMBLIES") is { Length: > 0 } log)
+        {
+            var clock = Stopwatch.StartNew();
+            AppDomain.CurrentDomain.AssemblyLoad += (_, e) =>
+            {
+                lock (clock) File.AppendAllText(log, FormattableString.Invariant($"{clock.ElapsedMilliseconds} {RoadProbe.scene} {e.LoadedAssembly.GetName().Name}\n"));
+            };
+        }
     }
 }
 

@@ -98,7 +98,7 @@ public sealed partial class Texture
             var px = Decode(file, encoded, w, h);
             if (px == null && label.Length > 0) ContentStore.Fail(label, "does not decode as a PNG picture");
             _opaque = px != null && AllOpaque(px);
-            if (px != null) _reach = Reach(px, w, h);
+            if (px != null) { _reach = Reach(px, w, h); (_keptX, _keptY, _keptW, _keptH) = KeptPart(px, w, h); }
             return px;
         });
     }
@@ -165,9 +165,7 @@ public sealed partial class Texture
         if (pixels == null) { _failed = true; return null; }
         try
         {
-            var t = new Texture2D(device, width, height, false, SurfaceFormat.Color);
-            t.SetData(pixels);
-            _gpu = t;
+            _gpu = Upload(device, pixels);
             if (_file != null) _encoded = null;
             Resident(this);
         }
