@@ -48,6 +48,9 @@ public sealed partial class Texture
         return (x0, y0, kw, kh);
     }
 
+    /// <summary>Measures, in its decoded pixels, the part of the picture that goes to the device.</summary>
+    internal void KeepPartOf(byte[] px) => (_keptX, _keptY, _keptW, _keptH) = KeptPart(px, width, height);
+
     /// <summary>Moves the kept part's rows to the front of <paramref name="px"/>, packed (in place: each row moves towards the start).</summary>
     internal static void Pack(byte[] px, int w, (int x, int y, int w, int h) part)
     {

@@ -98,7 +98,7 @@ public sealed partial class Texture
             var px = Decode(file, encoded, w, h);
             if (px == null && label.Length > 0) ContentStore.Fail(label, "does not decode as a PNG picture");
             _opaque = px != null && AllOpaque(px);
-            if (px != null) { _reach = Reach(px, w, h); (_keptX, _keptY, _keptW, _keptH) = KeptPart(px, w, h); }
+            if (px != null) { _reach = Reach(px, w, h); KeepPartOf(px); }
             return px;
         });
     }
