@@ -50,8 +50,16 @@ public class TextureTrimTests
         var whole = Blob(W, H, 25, 10, 30, 45);
         var part = Texture.KeptPart(whole, W, H);
         Assert.True(part.w < W && part.h < H);
-        var packed = (byte[])whole.Clone();
-        Texture.Pack(packed, W, part);
+        // Packed a few rows at a time, as they go to the device.
+        var packed = new byte[part.w * part.h * 4];
+        var band = new byte[part.w * 4 * 7];
+        for (int first = 0; first < part.h;)
+        {
+            int rows = Texture.CopyRows(whole, W, part, first, band);
+            Assert.True(rows > 0);
+            band.AsSpan(0, rows * part.w * 4).CopyTo(packed.AsSpan(first * part.w * 4));
+            first += rows;
+        }
         var tex = Texture.FromPixels(W, H, (byte[])whole.Clone());
         tex.KeepPartOf(whole);
 

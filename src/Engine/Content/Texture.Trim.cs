@@ -1,11 +1,12 @@
 using Microsoft.Xna.Framework.Graphics;
+using Rectangle = Microsoft.Xna.Framework.Rectangle;
 using XVector2 = Microsoft.Xna.Framework.Vector2;
 
 namespace Zorbel.Engine;
 
 /// <summary>
 /// A picture goes to the graphics device without the fully transparent rows and columns around
-/// what it shows, less one transparent pixel kept all round (smooth sampling at the edge blends
+/// what it shows, but for one transparent pixel kept all round (smooth sampling at the edge blends
 /// with it as it did with the cut pixels): the mascot's frames stand in a frame half empty, and
 /// the device held those empty pixels for every frame. The picture keeps its size, pivot and
 /// everything measured from them; only the drawing shifts its origin onto the part kept.
@@ -23,7 +24,7 @@ public sealed partial class Texture
     /// grown by one pixel on each side within the picture; the whole picture when that saves less
     /// than an eighth of its pixels; one transparent pixel when nothing shows at all.
     /// </summary>
-    internal static (int x, int y, int w, int h) KeptPart(byte[] px, int w, int h)
+    internal static (int x, int y, int w, int h) KeptPart(ReadOnlySpan<byte> px, int w, int h)
     {
         int top = -1, bottom = -1, left = w, right = -1;
         for (int y = 0; y < h; y++)
@@ -49,30 +50,52 @@ public sealed partial class Texture
     }
 
     /// <summary>Measures, in its decoded pixels, the part of the picture that goes to the device.</summary>
-    internal void KeepPartOf(byte[] px) => (_keptX, _keptY, _keptW, _keptH) = KeptPart(px, width, height);
+    internal void KeepPartOf(ReadOnlySpan<byte> px) => (_keptX, _keptY, _keptW, _keptH) = KeptPart(px, width, height);
 
-    /// <summary>Moves the kept part's rows to the front of <paramref name="px"/>, packed (in place: each row moves towards the start).</summary>
-    internal static void Pack(byte[] px, int w, (int x, int y, int w, int h) part)
+    /// <summary>
+    /// Rows <paramref name="first"/> … of the kept part of <paramref name="px"/> (a picture
+    /// <paramref name="w"/> wide), packed into <paramref name="into"/>, as many whole rows as fit
+    /// and the part has left; returns how many.
+    /// </summary>
+    internal static int CopyRows(ReadOnlySpan<byte> px, int w, (int x, int y, int w, int h) part, int first, Span<byte> into)
     {
         int rowBytes = part.w * 4;
-        for (int r = 0; r < part.h; r++)
-            Buffer.BlockCopy(px, ((part.y + r) * w + part.x) * 4, px, r * rowBytes, rowBytes);
+        int rows = Math.Min(part.h - first, into.Length / rowBytes);
+        for (int r = 0; r < rows; r++)
+            px.Slice(((part.y + first + r) * w + part.x) * 4, rowBytes).CopyTo(into.Slice(r * rowBytes, rowBytes));
+        return rows;
     }
 
+    /// <summary>
+    /// Where pixels wait on their way to the device, a band of rows at a time (the drawing thread's
+    /// own): the device takes them only from an array, and decoded pixels live outside the heap.
+    /// </summary>
+    static byte[]? _band;
+    const int BandBytes = 1 << 20;
+
     /// <summary>The decoded pixels on the device: only the kept part when the picture was measured at decode.</summary>
-    Texture2D Upload(GraphicsDevice device, byte[] pixels)
+    Texture2D Upload(GraphicsDevice device, PictureMemory pixels)
     {
-        if (_keptW == 0 || (_keptW == width && _keptH == height))
+        if (_keptW == 0) (_keptX, _keptY, _keptW, _keptH) = (0, 0, width, height);
+        var part = (_keptX, _keptY, _keptW, _keptH);
+        var gpu = new Texture2D(device, _keptW, _keptH, false, SurfaceFormat.Color);
+        try
         {
-            (_keptX, _keptY, _keptW, _keptH) = (0, 0, width, height);
-            var whole = new Texture2D(device, width, height, false, SurfaceFormat.Color);
-            whole.SetData(pixels);
-            return whole;
+            var band = _band ??= new byte[BandBytes];
+            var px = pixels.span;
+            for (int first = 0; first < _keptH;)
+            {
+                int rows = CopyRows(px, width, part, first, band);
+                gpu.SetData(0, new Rectangle(0, first, _keptW, rows), band, 0, rows * _keptW * 4);
+                first += rows;
+            }
         }
-        Pack(pixels, width, (_keptX, _keptY, _keptW, _keptH));
-        var part = new Texture2D(device, _keptW, _keptH, false, SurfaceFormat.Color);
-        part.SetData(pixels, 0, _keptW * _keptH * 4);
-        return part;
+        catch
+        {
+            gpu.Dispose();
+            throw;
+        }
+        return gpu;
     }
 
     /// <summary>
