@@ -6,10 +6,10 @@ namespace Zorbel.Engine;
 
 /// <summary>
 /// MonoGame keeps the sound device's sources in use, and the instances it plays, in lists made
-/// small; the first time more sounds play at once than they hold (the splash's first sounds, three
-/// sirens together) each grows, a small allocation in a frame of play. Once the device is up they
-/// are given room for every source the device has, through MonoGame's own fields; where a field
-/// is missing (another MonoGame) nothing is done.
+/// small; the first time more sounds play at once than they hold (three sirens together) each
+/// grows, a small allocation in a frame of play. Once the device is up they are given room for
+/// every source the device has, through MonoGame's own fields (where a field is missing, in
+/// another MonoGame, nothing is done), and its first start and stop are made once, silently.
 /// </summary>
 public sealed partial class AudioSystem
 {
@@ -37,11 +37,26 @@ public sealed partial class AudioSystem
             Grow(Controller.GetField("availableSourcesCollection", Private)?.GetValue(controller), sources);
             Grow(InstancePool?.GetField("_playingInstances", Private)?.GetValue(null), sources);
             Grow(InstancePool?.GetField("_pooledInstances", Private)?.GetValue(null), sources);
+            WarmUp();
         }
         catch (Exception e) when (e is TargetInvocationException or InvalidOperationException or ArgumentException or FieldAccessException)
         {
             Log.Once("audio-room", $"[audio] MonoGame's sound lists keep their own sizes ({e.GetType().Name})");
         }
+    }
+
+    /// <summary>
+    /// MonoGame's first start and stop of a sound in memory each make a little of their own, once
+    /// in the process; a few silent samples are started at no volume and stopped here (in the
+    /// frame that opens the first sound), so that the game's first chime or tap makes nothing.
+    /// </summary>
+    static void WarmUp()
+    {
+        using var silence = new SoundEffect(new byte[64], 22050, AudioChannels.Mono);
+        using var voice = silence.CreateInstance();
+        voice.Volume = 0f;
+        voice.Play();
+        voice.Stop();
     }
 
     static void Grow(object? list, int room)
