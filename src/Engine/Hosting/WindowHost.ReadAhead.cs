@@ -48,7 +48,12 @@ public sealed partial class WindowHost
         /// (collecting the start's garbage; checking every shipped file against the manifest, which
         /// reads all of them and would otherwise compete with the first frames for the machine).
         /// </summary>
-        internal void Shown() => _shown.TrySetResult();
+        internal void Shown()
+        {
+            // On the main thread, before the next frame may set the collector's mode (a scene load).
+            StartCollections.Release();
+            _shown.TrySetResult();
+        }
 
         World Run(string firstScene, Assembly[] componentAssemblies)
         {
