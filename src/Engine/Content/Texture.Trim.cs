@@ -86,7 +86,9 @@ public sealed partial class Texture
             for (int first = 0; first < _keptH;)
             {
                 int rows = CopyRows(px, width, part, first, band);
-                gpu.SetData(0, new Rectangle(0, first, _keptW, rows), band, 0, rows * _keptW * 4);
+                // All of it in one band: the same upload as every small picture's (its code compiled once).
+                if (rows == _keptH) gpu.SetData(band, 0, rows * _keptW * 4);
+                else gpu.SetData(0, new Rectangle(0, first, _keptW, rows), band, 0, rows * _keptW * 4);
                 first += rows;
             }
         }
