@@ -34,7 +34,8 @@ public sealed partial class WindowHost
             Console.Error.WriteLine($"[fatal] no display could be opened ({why}); {title} needs a desktop window to show in");
             return ExitNoDisplay;
         }
-        // The first scene is read while the window opens.
+        // The first scene is read while the window opens, with no collection until it shows.
+        StartCollections.Hold();
         var readAhead = ReadAhead.Start(firstScene, componentAssemblies);
         try
         {

@@ -20,11 +20,16 @@ public sealed partial class WindowHost
         readonly TaskCompletionSource _wanted = new(TaskCreationOptions.RunContinuationsAsynchronously);
         /// <summary>Completed when the first scene's first frame is on screen.</summary>
         readonly TaskCompletionSource _shown = new(TaskCreationOptions.RunContinuationsAsynchronously);
-        /// <summary>The longest the check of all content waits for the first pictures (a hidden window, a fault screen).</summary>
-        static readonly TimeSpan CheckAllBy = TimeSpan.FromSeconds(2);
+        /// <summary>The longest the start's deferred work waits for the first pictures (a hidden window, a fault screen).</summary>
+        static readonly TimeSpan DeferredBy = TimeSpan.FromSeconds(2);
+        /// <summary>Completed when the first pictures are on screen (or after <see cref="DeferredBy"/>) and the collector works as usual again.</summary>
+        readonly Task _settled;
 
-        ReadAhead(string firstScene, Assembly[] componentAssemblies) =>
+        ReadAhead(string firstScene, Assembly[] componentAssemblies)
+        {
+            _settled = Task.WhenAny(_shown.Task, Task.Delay(DeferredBy)).ContinueWith(_ => StartCollections.Release(), TaskScheduler.Default);
             _task = Task.Run(() => Run(firstScene, componentAssemblies));
+        }
 
         internal static ReadAhead Start(string firstScene, Assembly[] componentAssemblies) => new(firstScene, componentAssemblies);
 
@@ -40,10 +45,15 @@ public sealed partial class WindowHost
 
         /// <summary>
         /// The first scene's pictures are on screen: what the start did not need may go on now
-        /// (checking every shipped file against the manifest, which reads all of them and would
-        /// otherwise compete with the first frames for the machine).
+        /// (collecting the start's garbage; checking every shipped file against the manifest, which
+        /// reads all of them and would otherwise compete with the first frames for the machine).
         /// </summary>
-        internal void Shown() => _shown.TrySetResult();
+        internal void Shown()
+        {
+            // On the main thread, before the next frame may set the collector's mode (a scene load).
+            StartCollections.Release();
+            _shown.TrySetResult();
+        }
 
         World Run(string firstScene, Assembly[] componentAssemblies)
         {
@@ -52,7 +62,7 @@ public sealed partial class WindowHost
             // scene file is checked.
             _ = Task.Run(() => SHA256.HashData(ReadOnlySpan<byte>.Empty));
             var content = ContentStore.Locate();
-            PrepareContent(content, Task.WhenAny(_shown.Task, Task.Delay(CheckAllBy)));
+            PrepareContent(content, _settled);
             var audio = Task.Run(AudioSystem.Open);
             (string text, string file)? scene = null;
             var clips = new List<AudioClip>();

@@ -142,7 +142,7 @@ internal sealed partial class SceneRenderer
         if (!band.empty)
         {
             Pass(band, clear, count: _underCount);
-            ReadBand(band);
+            ReadBand(band, bh);
             Pass(band, from: _underCount);
         }
         BandRead();
@@ -180,12 +180,13 @@ internal sealed partial class SceneRenderer
     }
 
     /// <summary>Reads a band of the back buffer (drawn up to the layers under) into the kept layers.</summary>
-    void ReadBand(PixelBox band)
+    void ReadBand(PixelBox band, int bh)
     {
         var rect = new Rectangle(band.left, band.top, band.right - band.left, band.bottom - band.top);
         int n = rect.Width * rect.Height;
         if (_bandPixels == null || _bandPixels.Length < n) _bandPixels = new uint[n];
-        _device.GetBackBufferData(rect, _bandPixels, 0, n);
+        if (!_presenter!.ReadBack(band, bh, _bandPixels))
+            _device.GetBackBufferData(rect, _bandPixels, 0, n);
         _under!.SetData(0, rect, _bandPixels, 0, n);
     }
 

@@ -33,7 +33,7 @@ internal sealed partial class SceneRenderer
         var band = NextBand(view);
         _device.Clear(XColor.Black);
         Pass(view, clear, count: _underCount);
-        if (!band.empty) ReadBand(band);
+        if (!band.empty) ReadBand(band, bh);
         Pass(view, from: _underCount);
         BandRead();
         return true;

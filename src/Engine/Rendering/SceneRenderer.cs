@@ -123,7 +123,9 @@ internal sealed partial class SceneRenderer
     static Texture2D White(GraphicsDevice device)
     {
         var t = new Texture2D(device, 1, 1, false, SurfaceFormat.Color);
-        t.SetData(new[] { XColor.White });
+        // Bytes, as every picture is uploaded: the code for the upload is compiled once, not
+        // once for colours here and again for the first picture (a few milliseconds at start).
+        t.SetData(new byte[] { 255, 255, 255, 255 });
         return t;
     }
 
