@@ -42,6 +42,25 @@ public class PictureMemoryTests
     }
 
     [Fact]
+    public void The_decoder_takes_its_blocks_from_the_allocator_they_go_back_to()
+    {
+        // Decoded pixels go back through Marshal.FreeHGlobal: the pinned decoder must allocate with AllocHGlobal.
+        var runtime = typeof(StbImageSharp.ImageResult).Assembly.GetType("StbImageSharp.Hebron.Runtime.CRuntime");
+        Assert.NotNull(runtime);
+        var malloc = runtime.GetMethod("malloc", System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static, [typeof(long)]);
+        Assert.NotNull(malloc);
+        var il = malloc.GetMethodBody()!.GetILAsByteArray()!;
+        var called = new List<string>();
+        for (int i = 0; i + 4 < il.Length; i++)
+        {
+            if (il[i] != 0x28) continue; // call
+            try { called.Add(malloc.Module.ResolveMethod(BitConverter.ToInt32(il, i + 1))!.Name); }
+            catch (ArgumentException) { }
+        }
+        Assert.Contains(nameof(System.Runtime.InteropServices.Marshal.AllocHGlobal), called);
+    }
+
+    [Fact]
     public void Pixels_let_go_are_gone_and_may_be_let_go_again()
     {
         var px = PictureMemory.Decode(Png(), 37, 23)!;
