@@ -29,8 +29,10 @@ public sealed partial class WindowHost
     /// </summary>
     public static int RunGame(string title, string firstScene, IReadOnlyList<string> essentialScenes, params Assembly[] componentAssemblies)
     {
-        // What the way to the first pictures would compile on this thread is compiled meanwhile.
+        // What the way to the first pictures would compile on this thread is compiled meanwhile,
+        // and the C heap keeps what the window's set-up frees until they show.
         StartWarmUp.Begin();
+        StartHeap.Hold();
         if (!DisplayProbe.CanOpenWindow(TimeSpan.FromSeconds(5), out var why))
         {
             Console.Error.WriteLine($"[fatal] no display could be opened ({why}); {title} needs a desktop window to show in");

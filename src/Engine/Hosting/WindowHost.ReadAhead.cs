@@ -22,12 +22,16 @@ public sealed partial class WindowHost
         readonly TaskCompletionSource _shown = new(TaskCreationOptions.RunContinuationsAsynchronously);
         /// <summary>The longest the start's deferred work waits for the first pictures (a hidden window, a fault screen).</summary>
         static readonly TimeSpan DeferredBy = TimeSpan.FromSeconds(2);
-        /// <summary>Completed when the first pictures are on screen (or after <see cref="DeferredBy"/>) and the collector works as usual again.</summary>
+        /// <summary>Completed when the first pictures are on screen (or after <see cref="DeferredBy"/>) and the collector and the C heap work as usual again.</summary>
         readonly Task _settled;
 
         ReadAhead(string firstScene, Assembly[] componentAssemblies)
         {
-            _settled = Task.WhenAny(_shown.Task, Task.Delay(DeferredBy)).ContinueWith(_ => StartCollections.Release(), TaskScheduler.Default);
+            _settled = Task.WhenAny(_shown.Task, Task.Delay(DeferredBy)).ContinueWith(_ =>
+            {
+                StartCollections.Release();
+                StartHeap.Release();
+            }, TaskScheduler.Default);
             _task = Task.Run(() => Run(firstScene, componentAssemblies));
         }
 
@@ -45,13 +49,15 @@ public sealed partial class WindowHost
 
         /// <summary>
         /// The first scene's pictures are on screen: what the start did not need may go on now
-        /// (collecting the start's garbage; checking every shipped file against the manifest, which
-        /// reads all of them and would otherwise compete with the first frames for the machine).
+        /// (collecting the start's garbage, handing the C heap's freed top back; checking every
+        /// shipped file against the manifest, which reads all of them and would otherwise compete
+        /// with the first frames for the machine).
         /// </summary>
         internal void Shown()
         {
             // On the main thread, before the next frame may set the collector's mode (a scene load).
             StartCollections.Release();
+            StartHeap.Release();
             _shown.TrySetResult();
         }
 
