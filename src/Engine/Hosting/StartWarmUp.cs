@@ -116,6 +116,10 @@ internal static class StartWarmUp
     /// <summary>The collections the window's set-up and the first scene's load, step and drawing use, used once each.</summary>
     static void Collections()
     {
+        // The read-ahead's first: made on the main thread soon after this starts.
+        var colour = new TaskCompletionSource<Color>(TaskCreationOptions.RunContinuationsAsynchronously);
+        colour.TrySetResult(default);
+        _ = colour.Task.Result;
         var commands = new List<DrawCommand>();
         commands.Capacity = Math.Max(commands.Capacity, 4);
         commands.Add(default);
@@ -134,8 +138,8 @@ internal static class StartWarmUp
         var handles = new List<IntPtr>();
         handles.Clear();
         _ = handles.Count;
-        Color? colour = default(Color);
-        _ = colour.Value;
+        Color? backdrop = default(Color);
+        _ = backdrop.Value;
         _ = One.Last();
         if (typeof(Microsoft.Xna.Framework.Rectangle?).GetMethod("GetValueOrDefault", [typeof(Microsoft.Xna.Framework.Rectangle)]) is { } valueOr)
             Prepare(valueOr, typeof(Microsoft.Xna.Framework.Rectangle));

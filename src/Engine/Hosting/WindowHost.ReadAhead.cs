@@ -22,18 +22,9 @@ public sealed partial class WindowHost
         readonly TaskCompletionSource _shown = new(TaskCreationOptions.RunContinuationsAsynchronously);
         /// <summary>The longest the start's deferred work waits for the first pictures (a hidden window, a fault screen).</summary>
         static readonly TimeSpan DeferredBy = TimeSpan.FromSeconds(2);
-        /// <summary>Completed when the first pictures are on screen (or after <see cref="DeferredBy"/>) and the collector and the C heap work as usual again.</summary>
-        readonly Task _settled;
 
-        ReadAhead(string firstScene, Assembly[] componentAssemblies)
-        {
-            _settled = Task.WhenAny(_shown.Task, Task.Delay(DeferredBy)).ContinueWith(_ =>
-            {
-                StartCollections.Release();
-                StartHeap.Release();
-            }, TaskScheduler.Default);
+        ReadAhead(string firstScene, Assembly[] componentAssemblies) =>
             _task = Task.Run(() => Run(firstScene, componentAssemblies));
-        }
 
         internal static ReadAhead Start(string firstScene, Assembly[] componentAssemblies) => new(firstScene, componentAssemblies);
 
@@ -63,12 +54,20 @@ public sealed partial class WindowHost
 
         World Run(string firstScene, Assembly[] componentAssemblies)
         {
+            // Once the first pictures are on screen (or after DeferredBy) the collector and the C
+            // heap work as usual again. Made here: the first timer sets up a thread (2 ms the
+            // main thread need not spend).
+            var settled = Task.WhenAny(_shown.Task, Task.Delay(DeferredBy)).ContinueWith(_ =>
+            {
+                StartCollections.Release();
+                StartHeap.Release();
+            }, TaskScheduler.Default);
             // The first checksum sets up the system's hashing library, which takes a while: let
             // that happen while the content is found and its manifest read, not when the first
             // scene file is checked.
             _ = Task.Run(() => SHA256.HashData(ReadOnlySpan<byte>.Empty));
             var content = ContentStore.Locate();
-            PrepareContent(content, _settled);
+            PrepareContent(content, settled);
             var audio = Task.Run(AudioSystem.Open);
             (string text, string file)? scene = null;
             var clips = new List<AudioClip>();
