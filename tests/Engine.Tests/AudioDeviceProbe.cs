@@ -135,6 +135,21 @@ public static class AudioDeviceProbe
                 Console.WriteLine($"bytes={bytes}");
                 break;
             }
+            case "reuse-delayed":
+            {
+                // A sound loaded and asked for with a delay (as a splash asks for its chime at its
+                // start): its decode ends long before it starts, and its start allocates nothing.
+                host.world.content.decodeOnLoad = true;
+                long before = 0, bytes = -1;
+                RealTime(host, 1.6f, frame =>
+                {
+                    if (frame == 5) go.AddComponent<OnStart>().action = () => NewSource("tone").PlayDelayed(1.0f);
+                    if (frame == 30) before = GC.GetAllocatedBytesForCurrentThread();
+                    if (frame == 90) bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                });
+                Console.WriteLine($"bytes={bytes}");
+                break;
+            }
             case "late-decode":
                 // A clip loaded and played in the same frame while its decode is still under way
                 // on its worker thread: the first play does not wait at all.

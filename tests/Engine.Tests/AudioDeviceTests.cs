@@ -136,6 +136,25 @@ public sealed class AudioDeviceTests : IDisposable
         Assert.InRange(bursts[2].start - bursts[1].start, 25 / 60.0 - 0.02, 25 / 60.0 + 0.02);
     }
 
+    [Fact]
+    public void The_sound_lists_of_monogame_that_get_room_up_front_are_found()
+    {
+        // Without them three sounds started together grow MonoGame's lists in a frame of play.
+        Assert.True(AudioSystem.canGiveDeviceRoom);
+    }
+
+    [WaveBackendFact]
+    public void A_sound_asked_for_with_a_delay_is_made_ready_while_it_waits_and_its_start_allocates_nothing()
+    {
+        var (code, stdout, stderr, wav) = RunWithWaveBackend("reuse-delayed", _content.root);
+        _out.WriteLine(stdout);
+        Assert.True(code == 0, $"probe 'reuse-delayed' exited {code}: {stderr}");
+        Assert.Contains("bytes=0", stdout);
+        var bursts = Recording.Read(wav).Bursts();
+        var tone = Assert.Single(bursts);
+        Assert.InRange(tone.end - tone.start, 0.28, 0.32);
+    }
+
     [WaveBackendFact]
     public void A_sound_handed_to_the_device_ahead_plays_whole_when_played_and_so_does_one_whose_hand_over_was_cut_short()
     {

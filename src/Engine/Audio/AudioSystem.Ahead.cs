@@ -42,10 +42,11 @@ public sealed partial class AudioSystem
         }
     }
 
+    /// <summary>A voice of the clip has started and waits for its decode (one asked for with a delay has not: the clip is made ready for it).</summary>
     bool Waiting(AudioClip clip)
     {
         for (int i = 0; i < _voices.Count; i++)
-            if (_voices[i].clip == clip && _voices[i].device == null) return true;
+            if (_voices[i].clip == clip && _voices[i].started && _voices[i].device == null) return true;
         return false;
     }
 

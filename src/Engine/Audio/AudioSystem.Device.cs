@@ -20,6 +20,7 @@ public sealed partial class AudioSystem
                 v.deviceLoop = v.loop;
                 ApplyToDevice(v, force: true);
                 Feed(stream, dyn, v.loop);
+                GiveDeviceRoom();
                 dyn.Play();
             }
             else
@@ -33,6 +34,7 @@ public sealed partial class AudioSystem
                 v.deviceLoop = v.loop;
                 v.device = inst;
                 ApplyToDevice(v, force: true);
+                GiveDeviceRoom();
                 inst.Play();
             }
         }

@@ -187,7 +187,9 @@ public sealed partial class AudioSystem : IDisposable
         v.paused = false;
         v.owner = null;
         v.clip = null!;
-        _voices.Remove(v);
+        // By reference: List.Remove's first use makes the type's equality comparer, in a frame of play.
+        for (int i = _voices.Count - 1; i >= 0; i--)
+            if (ReferenceEquals(_voices[i], v)) { _voices.RemoveAt(i); break; }
         _free.Push(v);
     }
 

@@ -35,6 +35,8 @@ internal sealed unsafe class GlxBoxCopy : IBoxPresenter
     static int _xErrors;
     static delegate* unmanaged<IntPtr, void> _swap;
     static delegate* unmanaged<IntPtr> _currentWindow;
+    static delegate* unmanaged<int, int, int, int, uint, uint, void*, void> _readPixels;
+    const uint GlRgba = 0x1908, GlUnsignedByte = 0x1401;
 
     /// <summary>The boxes the next present copies, x, y (from the bottom, as GL counts), width, height each.</summary>
     static readonly int[] _rects = new int[MaxBoxes * 4];
@@ -77,7 +79,7 @@ internal sealed unsafe class GlxBoxCopy : IBoxPresenter
         IntPtr Get(string name) => NativeLibrary.TryGetExport(gl, name, out var p) ? p : IntPtr.Zero;
         IntPtr display = Get("glXGetCurrentDisplay"), drawable = Get("glXGetCurrentDrawable"), context = Get("glXGetCurrentContext"),
             query = Get("glXQueryContext"), extensions = Get("glXQueryExtensionsString"), proc = Get("glXGetProcAddressARB"),
-            getString = Get("glGetString");
+            getString = Get("glGetString"), readPixels = Get("glReadPixels");
         if (display == 0 || drawable == 0 || context == 0 || query == 0 || extensions == 0 || proc == 0 || getString == 0) return false;
         // A GLX context of this window must be current (SDL made one with EGL, or none at all: no GLX here).
         var dpy = ((delegate* unmanaged<IntPtr>)display)();
@@ -115,6 +117,7 @@ internal sealed unsafe class GlxBoxCopy : IBoxPresenter
         }
         _swap = (delegate* unmanaged<IntPtr, void>)swap;
         _currentWindow = (delegate* unmanaged<IntPtr>)currentWindow;
+        _readPixels = (delegate* unmanaged<int, int, int, int, uint, uint, void*, void>)readPixels;
         field.SetValue(null, hook);
         ((delegate* unmanaged<delegate* unmanaged<IntPtr, IntPtr, int>, IntPtr, void>)addWatch)(&WatchWindow, IntPtr.Zero);
         _backLost = true;
@@ -173,6 +176,27 @@ internal sealed unsafe class GlxBoxCopy : IBoxPresenter
     {
         _count = -1; _width = width; _height = height;
         _planned = true;
+    }
+
+    /// <summary>
+    /// Reads a box of the back buffer with glReadPixels straight into <paramref name="into"/> and
+    /// turns its rows the right way up in place (GL counts rows from the bottom). MonoGame's own
+    /// read-back allocates a row for that at every call.
+    /// </summary>
+    public bool ReadBack(PixelBox box, int height, uint[] into)
+    {
+        int w = box.right - box.left, h = box.bottom - box.top;
+        if (_readPixels == null || w <= 0 || h <= 0 || box.left < 0 || box.top < 0 || box.bottom > height || into.Length < w * h) return false;
+        fixed (uint* p = into)
+        {
+            _readPixels(box.left, height - box.bottom, w, h, GlRgba, GlUnsignedByte, p);
+            for (int top = 0, bottom = h - 1; top < bottom; top++, bottom--)
+            {
+                uint* a = p + (long)top * w, b = p + (long)bottom * w;
+                for (int x = 0; x < w; x++) (a[x], b[x]) = (b[x], a[x]);
+            }
+        }
+        return true;
     }
 
     /// <summary>

@@ -24,4 +24,11 @@ internal interface IBoxPresenter
 
     /// <summary>Reads what the window shows into <paramref name="into"/>, rows from the top, as R, G, B, A bytes (A 255); false where that cannot be done.</summary>
     bool ReadShown(uint[] into, int width, int height);
+
+    /// <summary>
+    /// Reads a box of the back buffer (of the given height; window pixels from the top left) into
+    /// <paramref name="into"/>, rows from the top, as R, G, B, A bytes, without allocating; false
+    /// where that cannot be done (the caller reads it another way).
+    /// </summary>
+    bool ReadBack(PixelBox box, int height, uint[] into);
 }

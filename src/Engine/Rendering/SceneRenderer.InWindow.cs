@@ -158,7 +158,8 @@ internal sealed partial class SceneRenderer
             int n = rect.Width * rect.Height;
             if (_bandPixels == null || _bandPixels.Length < n) _bandPixels = new uint[n];
             Pass(band, clear, count: _underCount);
-            _device.GetBackBufferData(rect, _bandPixels, 0, n);
+            if (!_presenter!.ReadBack(band, bh, _bandPixels))
+                _device.GetBackBufferData(rect, _bandPixels, 0, n);
             _under!.SetData(0, rect, _bandPixels, 0, n);
             Pass(band, from: _underCount);
         }
