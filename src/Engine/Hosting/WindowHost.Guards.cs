@@ -43,7 +43,12 @@ public sealed partial class WindowHost
         var readAhead = ReadAhead.Start(firstScene, componentAssemblies);
         try
         {
-            using var game = new WindowHost(title, firstScene, readAhead) { essentialScenes = essentialScenes };
+            // SDL sets up its video and the window while the host is made.
+            StartCompose.Skip();
+            WindowHost made;
+            try { made = new WindowHost(title, firstScene, readAhead) { essentialScenes = essentialScenes }; }
+            finally { StartCompose.Restore(); }
+            using var game = made;
             game.Run();
             return game.exitCode;
         }
