@@ -56,9 +56,10 @@ internal sealed partial class SceneRenderer
                 partialFrames++;
                 GrowUnder(clear, view, m, bw, bh);
                 break;
+            case KeptDrawing.Straight: _overUnder = DrawOverUnder(clear, view, bw, bh); wholeFrames++; break;
             default: DrawWhole(clear, view); wholeFrames++; break;
         }
-        if (how != KeptDrawing.Boxes) DropUnder();
+        if (how is not (KeptDrawing.Boxes or KeptDrawing.Straight)) DropUnder();
         if (how == KeptDrawing.Boxes && _frame.boxes.Count > 0) presenter.PlanBoxes(_frame.boxes, bw, bh);
         else presenter.PlanWhole(bw, bh);
         if (CheckKept)
@@ -66,7 +67,7 @@ internal sealed partial class SceneRenderer
             int n = bw * bh;
             if (_keptPixels?.Length != n) { _keptPixels = new uint[n]; _wholePixels = new uint[n]; }
             _device.GetBackBufferData(_keptPixels);
-            if (how is KeptDrawing.Boxes or KeptDrawing.RestOnTop) CompareWithDrawnWhole(clear, view);
+            if (how is KeptDrawing.Boxes or KeptDrawing.RestOnTop || (how == KeptDrawing.Straight && _overUnder)) CompareWithDrawnWhole(clear, view);
             else _keptPixels.AsSpan().CopyTo(_wholePixels); // drawn whole: the back buffer is the whole drawing
             _windowCheckDue = ++_shownChecked % 10 == 0;
         }
@@ -107,7 +108,11 @@ internal sealed partial class SceneRenderer
         if (!_underReady && _underBands == 0) return false;
         if (firstChanged < _underCount || clear != _underClear || view != _underView || _under == null || _under.Width != bw || _under.Height != bh)
         {
+            bool lower = firstChanged > 0 && firstChanged < _underCount && clear == _underClear && view == _underView;
             DropUnder();
+            // A command under them began to move (the puzzle's vehicle driving off): those below
+            // it are kept again at once, without a new watch.
+            if (lower) { _watched = UnderWatch - 1; _lowestChange = firstChanged; }
             return false;
         }
         return _underReady;
@@ -129,15 +134,32 @@ internal sealed partial class SceneRenderer
     /// </summary>
     void GrowUnder(XColor clear, PixelBox view, int firstChanged, int bw, int bh)
     {
-        if (_underReady) return;
+        if (!UnderGrowing(clear, view, firstChanged, bw, bh)) return;
+        // The band of the first commands is drawn in the back buffer itself (a render target is
+        // drawn upside down, which may cover an edge pixel differently) and read from it; then
+        // the rest is drawn over it again, so the band holds this frame as before.
+        var band = NextBand(view);
+        if (!band.empty)
+        {
+            Pass(band, clear, count: _underCount);
+            ReadBand(band, bh);
+            Pass(band, from: _underCount);
+        }
+        BandRead();
+    }
+
+    /// <summary>True when a band of the layers under is to be kept in this frame (once the watch has chosen how many commands they are).</summary>
+    bool UnderGrowing(XColor clear, PixelBox view, int firstChanged, int bw, int bh)
+    {
+        if (_underReady) return false;
         if (_underBands == 0)
         {
             _lowestChange = Math.Min(_lowestChange, firstChanged);
-            if (++_watched < UnderWatch) return;
+            if (++_watched < UnderWatch) return false;
             int lowest = _lowestChange;
             _watched = 0;
             _lowestChange = int.MaxValue;
-            if (lowest <= 0 || lowest > _now.Count) return; // the first command itself moves: nothing to keep under
+            if (lowest <= 0 || lowest > _now.Count) return false; // the first command itself moves: nothing to keep under
             _underCount = lowest;
             _underClear = clear;
             _underView = view;
@@ -147,22 +169,29 @@ internal sealed partial class SceneRenderer
                 _under = new Texture2D(_device, bw, bh, false, SurfaceFormat.Color);
             }
         }
-        // The band of the first commands is drawn in the back buffer itself (a render target is
-        // drawn upside down, which may cover an edge pixel differently) and read from it; then
-        // the rest is drawn over it again, so the band holds this frame as before.
+        return true;
+    }
+
+    /// <summary>The band of the view kept next.</summary>
+    PixelBox NextBand(PixelBox view)
+    {
         int h = view.bottom - view.top;
-        var band = new PixelBox(view.left, view.top + h * _underBands / UnderBands, view.right, view.top + h * (_underBands + 1) / UnderBands);
-        if (!band.empty)
-        {
-            var rect = new Rectangle(band.left, band.top, band.right - band.left, band.bottom - band.top);
-            int n = rect.Width * rect.Height;
-            if (_bandPixels == null || _bandPixels.Length < n) _bandPixels = new uint[n];
-            Pass(band, clear, count: _underCount);
-            if (!_presenter!.ReadBack(band, bh, _bandPixels))
-                _device.GetBackBufferData(rect, _bandPixels, 0, n);
-            _under!.SetData(0, rect, _bandPixels, 0, n);
-            Pass(band, from: _underCount);
-        }
+        return new PixelBox(view.left, view.top + h * _underBands / UnderBands, view.right, view.top + h * (_underBands + 1) / UnderBands);
+    }
+
+    /// <summary>Reads a band of the back buffer (drawn up to the layers under) into the kept layers.</summary>
+    void ReadBand(PixelBox band, int bh)
+    {
+        var rect = new Rectangle(band.left, band.top, band.right - band.left, band.bottom - band.top);
+        int n = rect.Width * rect.Height;
+        if (_bandPixels == null || _bandPixels.Length < n) _bandPixels = new uint[n];
+        if (!_presenter!.ReadBack(band, bh, _bandPixels))
+            _device.GetBackBufferData(rect, _bandPixels, 0, n);
+        _under!.SetData(0, rect, _bandPixels, 0, n);
+    }
+
+    void BandRead()
+    {
         if (++_underBands == UnderBands) { _underReady = true; _underBands = 0; }
     }
 
