@@ -23,7 +23,7 @@ public class StartWarmUpTests
     public void The_upload_of_a_pictures_bytes_is_compiled_ahead()
     {
         // SetData (3), ValidateParams, CommonValidations, PlatformSetData (2), PlatformSetDataBody,
-        // BlockOnUIThread (2), the upload's lambda, FastSizeOf, SizeOf.Get.
+        // BlockOnUIThread, the uploads' lambdas (the whole picture, a band of it), FastSizeOf, SizeOf.Get.
         Assert.True(StartWarmUp.Uploads() >= 12);
     }
 

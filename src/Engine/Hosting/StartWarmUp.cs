@@ -141,8 +141,9 @@ internal static class StartWarmUp
         Color? backdrop = default(Color);
         _ = backdrop.Value;
         _ = One.Last();
-        if (typeof(Microsoft.Xna.Framework.Rectangle?).GetMethod("GetValueOrDefault", [typeof(Microsoft.Xna.Framework.Rectangle)]) is { } valueOr)
-            Prepare(valueOr, typeof(Microsoft.Xna.Framework.Rectangle));
+        var area = typeof(Microsoft.Xna.Framework.Rectangle?);
+        if (area.GetMethod("GetValueOrDefault", [typeof(Microsoft.Xna.Framework.Rectangle)]) is { } valueOr) Prepare(valueOr, typeof(Microsoft.Xna.Framework.Rectangle));
+        if (area.GetProperty("HasValue")?.GetMethod is { } hasValue) Prepare(hasValue, typeof(Microsoft.Xna.Framework.Rectangle));
         _ = new List<Keys>().Count;
         _ = new List<TouchLocation>().Count;
         _ = new Queue<GestureSample>(Array.Empty<GestureSample>()).Count;
@@ -176,15 +177,21 @@ internal static class StartWarmUp
         var threading = typeof(Texture2D).Assembly.GetType("Microsoft.Xna.Framework.Threading");
         var block = threading?.GetMethods(All).FirstOrDefault(m => m.Name == "BlockOnUIThread" && m.IsGenericMethodDefinition && m.GetGenericArguments().Length == 1);
         if (block != null) Prepare(block.MakeGenericMethod(typeof(object)));
-        if (typeof(Texture2D).GetNestedType("SetDataState`1", All) is { } stateOf)
+        // The whole picture's upload and the upload of a part of it (a band of rows).
+        foreach (var name in (string[])["SetDataState`1", "SetDataRectState`1"])
         {
+            if (typeof(Texture2D).GetNestedType(name, All) is not { } stateOf) continue;
             var state = stateOf.MakeGenericType(bytes);
             RuntimeHelpers.RunClassConstructor(state.TypeHandle);
             if (block != null) Prepare(block.MakeGenericMethod(state));
             // The upload's own body, a lambda the state keeps.
             if (stateOf.GetNestedType("<>c", All) is { IsGenericTypeDefinition: true } lambdas)
-                foreach (var m in lambdas.MakeGenericType(bytes).GetMethods(All))
+            {
+                var made = lambdas.MakeGenericType(bytes);
+                RuntimeHelpers.RunClassConstructor(made.TypeHandle);
+                foreach (var m in made.GetMethods(All))
                     if (m.DeclaringType == m.ReflectedType && m.Name.StartsWith('<')) Prepare(m);
+            }
         }
         var helpers = typeof(Texture2D).Assembly.GetType("MonoGame.Framework.Utilities.ReflectionHelpers");
         if (helpers?.GetMethod("FastSizeOf", All) is { IsGenericMethodDefinition: true } sizeOf) Prepare(sizeOf.MakeGenericMethod(bytes));
