@@ -131,6 +131,8 @@ internal sealed partial class SceneRenderer
         DropUnder();
         _under?.Dispose();
         _under = new Texture2D(_device, bw, bh, false, SurfaceFormat.Color);
+        // MonoGame's first upload of a box of pixels makes a little of its own, once: done here.
+        _under.SetData(0, new Rectangle(0, 0, 1, 1), _bandPixels, 0, 1);
     }
 
     void DropUnder()
