@@ -20,24 +20,6 @@ public sealed partial class Texture
         ? ThisFrame.FieldType.GetGenericArguments()[0].GetMethod("Free", BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance, Type.EmptyTypes)
         : null;
 
-    /// <summary>The device whose pictures the last scene change released and has not deleted yet.</summary>
-    static GraphicsDevice? _releasedOn;
-
-    /// <summary>
-    /// After a scene change's release: deletes the released pictures at once when the new scene has
-    /// pictures to upload (they would stand beside them), else leaves them to the device, which
-    /// deletes them two frames on, in a frame with less to do than the one that set the scene up
-    /// (the menu reloaded after the title drops the title's pictures and uploads nothing).
-    /// </summary>
-    internal static void DeleteReleasedIfRoomIsNeeded()
-    {
-        var device = _releasedOn;
-        _releasedOn = null;
-        if (device == null) return;
-        foreach (var t in _ahead)
-            if (!t.isReady) { DeleteReleased(device); return; }
-    }
-
     /// <summary>True when this MonoGame has the deletion queue looked for (else released names go at its own pace).</summary>
     internal static bool canDeleteAtOnce => ThisFrame != null && NextFrame != null && QueueLock != null && Free != null;
 

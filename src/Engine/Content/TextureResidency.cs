@@ -165,7 +165,7 @@ public sealed partial class Texture
             device ??= gpu?.GraphicsDevice;
             try { gpu?.Dispose(); } catch (Exception) { }
         }
-        if (device != null) _releasedOn = device;
+        if (device != null) DeleteReleased(device);
         // Decoded for a frame of the previous scene that never came: the pixels go too.
         _awaited.RemoveWhere(t =>
         {

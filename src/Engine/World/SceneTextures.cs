@@ -20,11 +20,10 @@ internal static class SceneTextures
         ForKept(world, t => t.Keep(mark));
         Texture.ReleaseUnmarked(mark);
         Texture.ClearAhead();
-        // The holes the change leaves in the C heap go back too, once its pictures are up.
+        // The released pictures' blocks went straight back; the holes the change leaves in the C heap follow.
         NativeHeap.TrimSoon();
-        if (world.mainCamera != null)
-            foreach (var root in world.rootObjects) AheadTree(root.transform, view);
-        Texture.DeleteReleasedIfRoomIsNeeded();
+        if (world.mainCamera == null) return;
+        foreach (var root in world.rootObjects) AheadTree(root.transform, view);
     }
 
     /// <summary>Hands each picture the world's scene keeps at its load to <paramref name="keep"/> (a picture may come more than once).</summary>
