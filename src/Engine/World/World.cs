@@ -198,6 +198,7 @@ public sealed partial class World : IDisposable, IPhysicsWorld, IRenderWorld, II
     {
         FlushDestroys();
         if (_compactNeeded) Compact();
+        ReleaseTexturesIfDue();
         scenes.LoadPendingScene();
     }
 
