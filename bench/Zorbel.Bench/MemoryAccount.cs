@@ -46,6 +46,8 @@ static class MemoryAccount
         foreach (var g in Groups) { rss[g] = 0; anon[g] = 0; }
         long anonMappings = 0, anonBig = 0;
         var bigAnon = new List<(long size, long rss)>();
+        var files = new Dictionary<string, long>();
+        string path0 = "";
         long size = 0;
         string group = "other";
         long cur = 0;
@@ -58,12 +60,13 @@ static class MemoryAccount
                     var parts = line.Split(' ', 6, StringSplitOptions.RemoveEmptyEntries);
                     string path = parts.Length > 5 ? parts[5].Trim() : "";
                     group = Group(path, out _);
+                    path0 = path;
                     var range = parts[0].Split('-');
                     size = (long.Parse(range[1], NumberStyles.HexNumber, CultureInfo.InvariantCulture) - long.Parse(range[0], NumberStyles.HexNumber, CultureInfo.InvariantCulture)) / 1024;
                     if (group == "anon") anonMappings++;
                     cur = 0;
                 }
-                else if (line.StartsWith("Rss:", StringComparison.Ordinal)) { cur = Kb(line); rss[group] += cur; if (group == "anon" && cur >= 1024) { anonBig += cur; bigAnon.Add((size, cur)); } }
+                else if (line.StartsWith("Rss:", StringComparison.Ordinal)) { cur = Kb(line); rss[group] += cur; if (group == "anon" && cur >= 1024) { anonBig += cur; bigAnon.Add((size, cur)); } if (path0.Length > 0 && group != "anon") files[path0] = files.GetValueOrDefault(path0) + cur; }
                 else if (line.StartsWith("Anonymous:", StringComparison.Ordinal)) anon[group] += Kb(line);
             }
         }
@@ -102,7 +105,8 @@ static class MemoryAccount
         if (Environment.GetEnvironmentVariable("ZORBEL_BENCH_MAPS") is "1")
         {
             sb.Append(" #maps(kB-size:kB-resident)=").AppendJoin(',', bigAnon.OrderByDescending(m => m.rss).Select(m => $"{m.size}:{m.rss}"));
-            sb.Append(" #pictures(kB)=").AppendJoin(',', PictureSizes().OrderByDescending(x => x));
+            sb.Append(" #files(kB)=").AppendJoin(',', files.Where(f => f.Value >= 128).OrderByDescending(f => f.Value).Select(f => $"{Path.GetFileName(f.Key)}:{f.Value}"));
+            sb.Append(" #pictures(kB)=").AppendJoin(',', PictureSizes().OrderByDescending(x => x.kb).Select(x => $"{x.label}:{x.kb}"));
         }
         var snapshot = sb.ToString();
         if (Environment.GetEnvironmentVariable("ZORBEL_BENCH_ACCOUNT_FILE") is { Length: > 0 } file)
@@ -139,6 +143,8 @@ static class MemoryAccount
         var type = Type.GetType("Zorbel.Engine.Texture, Zorbel.Engine");
         if (type?.GetField("_resident", BindingFlags.NonPublic | BindingFlags.Static)?.GetValue(null) is not System.Collections.IList list) return (0, 0);
         var w = type.GetProperty("width"); var h = type.GetProperty("height");
+        // Pictures cut to their visible part hold only that part on the device.
+        var kw = type.GetField("_keptW", BindingFlags.NonPublic | BindingFlags.Instance); var kh = type.GetField("_keptH", BindingFlags.NonPublic | BindingFlags.Instance);
         long bytes = 0; int n = 0;
         try
         {
@@ -146,20 +152,21 @@ static class MemoryAccount
             foreach (var t in list)
             {
                 n++;
-                bytes += 4L * (int)w!.GetValue(t)! * (int)h!.GetValue(t)!;
+                bytes += kw?.GetValue(t) is int cw && cw > 0 && kh?.GetValue(t) is int ch ? 4L * cw * ch : 4L * (int)w!.GetValue(t)! * (int)h!.GetValue(t)!;
             }
         }
         catch (InvalidOperationException) { return (-1, 0); }
         return (n, bytes);
     }
 
-    static List<long> PictureSizes()
+    static List<(string label, long kb)> PictureSizes()
     {
-        var sizes = new List<long>();
+        var sizes = new List<(string, long)>();
         var type = Type.GetType("Zorbel.Engine.Texture, Zorbel.Engine");
         if (type?.GetField("_resident", BindingFlags.NonPublic | BindingFlags.Static)?.GetValue(null) is not System.Collections.IList list) return sizes;
         var w = type.GetProperty("width"); var h = type.GetProperty("height");
-        try { foreach (var t in list) sizes.Add(4L * (int)w!.GetValue(t)! * (int)h!.GetValue(t)! / 1024); }
+        var label = type.GetField("_label", BindingFlags.NonPublic | BindingFlags.Instance);
+        try { foreach (var t in list) sizes.Add((label?.GetValue(t) as string ?? "?", 4L * (int)w!.GetValue(t)! * (int)h!.GetValue(t)! / 1024)); }
         catch (InvalidOperationException) { }
         return sizes;
     }

@@ -23,6 +23,14 @@ public static class StartupHook
             go.AddComponent<RoadProbe>();
         };
         if (MemoryAccount.on) MemoryAccount.Watch(() => RoadProbe.scene);
+        if (Environment.GetEnvironmentVariable("ZORBEL_BENCH_ASSEMBLIES") is { Length: > 0 } log)
+        {
+            var clock = Stopwatch.StartNew();
+            AppDomain.CurrentDomain.AssemblyLoad += (_, e) =>
+            {
+                lock (clock) File.AppendAllText(log, FormattableString.Invariant($"{clock.ElapsedMilliseconds} {RoadProbe.scene} {e.LoadedAssembly.GetName().Name}\n"));
+            };
+        }
     }
 }
 
@@ -212,6 +220,9 @@ namespace Zorbel.Bench
                 string name = scene;
                 if (s > 0) Say(FormattableString.Invariant($"change {name} {longest:F1} {median:F1}"));
                 Say(FormattableString.Invariant($"steady {name} {n} {allocating} {(n > 0 ? sum / (double)n : 0):F1} {max} {(end > first ? (total1 - total0) / (double)(end - first) : 0):F0}"));
+                // The longest steady frames, for a look at what lands in play (ZORBEL_BENCH_FRAMES_FILE).
+                if (Environment.GetEnvironmentVariable("ZORBEL_BENCH_FRAMES_FILE") is { Length: > 0 } framesFile && steadyMs.Count > 0)
+                    File.AppendAllText(framesFile, FormattableString.Invariant($"{name} longest {steadyMs[^1]:F1} {steadyMs[Math.Max(0, steadyMs.Count - 2)]:F1} {steadyMs[Math.Max(0, steadyMs.Count - 3)]:F1} median {median:F1} change {longest:F1}\n"));
             }
             Say("rss-peak-mb " + Rss("VmHWM"));
             if (MemoryAccount.on)

@@ -104,13 +104,38 @@ public sealed partial class ContentStore
         {
             if (!m.entries.TryGetValue(rel, out var entry)) return "is not listed in the content manifest";
             if (!File.Exists(full)) return "is missing";
-            long len = new FileInfo(full).Length;
+            using var f = File.OpenHandle(full, FileMode.Open, FileAccess.Read, FileShare.Read);
+            long len = RandomAccess.GetLength(f);
             if (len != entry.size) return $"is {len} bytes where the content manifest says {entry.size}";
-            using var f = new FileStream(full, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
-            var sha = Convert.ToHexStringLower(SHA256.HashData(f));
-            return sha == entry.sha256 ? null : "does not match its checksum in the content manifest";
+            return Matches(f, entry.sha256) ? null : "does not match its checksum in the content manifest";
         }
         catch (Exception e) { return $"cannot be read ({e.GetType().Name})"; }
+    }
+
+    /// <summary>
+    /// True when the file's SHA-256 is <paramref name="sha256"/> (lower-case hex). Read through a
+    /// pooled buffer and compared without a string: checking all the shipped files leaves next
+    /// to no garbage (a buffer per file and a hex string each made about 60 MB of it).
+    /// </summary>
+    static bool Matches(Microsoft.Win32.SafeHandles.SafeFileHandle f, string sha256)
+    {
+        var buffer = System.Buffers.ArrayPool<byte>.Shared.Rent(1 << 16);
+        try
+        {
+            using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+            long at = 0;
+            int n;
+            while ((n = RandomAccess.Read(f, buffer, at)) > 0)
+            {
+                hash.AppendData(buffer, 0, n);
+                at += n;
+            }
+            Span<byte> digest = stackalloc byte[32];
+            hash.GetHashAndReset(digest);
+            Span<char> hex = stackalloc char[64];
+            return Convert.TryToHexStringLower(digest, hex, out int written) && hex[..written].SequenceEqual(sha256);
+        }
+        finally { System.Buffers.ArrayPool<byte>.Shared.Return(buffer); }
     }
 
     /// <summary>True if the file may be used; logs once, naming the file, when it may not.</summary>

@@ -17,7 +17,7 @@ public sealed partial class Texture
     internal float reachFromMiddle => isReady || isDecoded ? _reach : float.NaN;
 
     /// <summary>The farthest a visible pixel reaches from the middle: each row's first and last visible pixel (the farthest of the row is one of them).</summary>
-    internal static float Reach(byte[] px, int w, int h)
+    internal static float Reach(ReadOnlySpan<byte> px, int w, int h)
     {
         float cx = w / 2f, cy = h / 2f, far = -1f;
         for (int y = 0; y < h; y++)

@@ -19,7 +19,7 @@ public sealed partial class Texture
     byte[]? _encoded;
     Texture2D? _gpu;
     bool _failed;
-    Task<byte[]?>? _decoding;
+    Task<PictureMemory?>? _decoding;
 
     Texture(int w, int h, string? file, byte[]? encoded) { width = w; height = h; _file = file; _encoded = encoded; }
 
@@ -79,7 +79,7 @@ public sealed partial class Texture
     {
         if (width <= 0 || height <= 0 || premultipliedRgba.Length != width * height * 4)
             throw new ArgumentException("the pixels do not match the size");
-        return new Texture(width, height, (string?)null, (byte[]?)null) { _decoding = Task.FromResult<byte[]?>(premultipliedRgba) };
+        return new Texture(width, height, (string?)null, (byte[]?)null) { _decoding = Task.FromResult<PictureMemory?>(PictureMemory.Of(premultipliedRgba)) };
     }
 
     /// <summary>
@@ -97,8 +97,8 @@ public sealed partial class Texture
         {
             var px = Decode(file, encoded, w, h);
             if (px == null && label.Length > 0) ContentStore.Fail(label, "does not decode as a PNG picture");
-            _opaque = px != null && AllOpaque(px);
-            if (px != null) _reach = Reach(px, w, h);
+            _opaque = px != null && AllOpaque(px.span);
+            if (px != null) { _reach = Reach(px.span, w, h); KeepPartOf(px.span); }
             return px;
         });
     }
@@ -111,7 +111,8 @@ public sealed partial class Texture
         var label = _label;
         return Task.Run(() =>
         {
-            if (Decode(file, encoded, w, h) == null)
+            using var px = Decode(file, encoded, w, h);
+            if (px == null)
             {
                 _failed = true;
                 if (label.Length > 0) ContentStore.Fail(label, "does not decode as a PNG picture");
@@ -119,29 +120,29 @@ public sealed partial class Texture
         });
     }
 
-    /// <summary>Premultiplied RGBA pixels, or null when the data does not decode to the size its header declares.</summary>
-    static byte[]? Decode(string? file, byte[]? encoded, int width, int height)
+    /// <summary>Premultiplied RGBA pixels (see <see cref="PictureMemory"/>), or null when the data does not decode to the size its header declares.</summary>
+    static PictureMemory? Decode(string? file, byte[]? encoded, int width, int height)
     {
         try
         {
-            byte[] data;
-            if (encoded != null) data = encoded;
-            else
-            {
-                using var f = File.OpenRead(file!);
-                if (f.Length > ContentStore.MaxPictureBytes) return null;
-                data = new byte[f.Length];
-                f.ReadExactly(data);
-            }
-            var img = StbImageSharp.ImageResult.FromMemory(data, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
-            if (img.Width != width || img.Height != height || img.Data.Length != width * height * 4) return null;
-            return Premultiply(img.Data);
+            var px = encoded != null
+                ? PictureMemory.Decode(encoded, width, height)
+                : PictureMemory.DecodeFile(file!, ContentStore.MaxPictureBytes, width, height);
+            if (px != null) Premultiply(px.span);
+            return px;
         }
         catch (Exception) { return null; }
     }
 
     /// <summary>Multiplies each pixel's colour by its alpha, in place; returns the same array.</summary>
     internal static byte[] Premultiply(byte[] px)
+    {
+        Premultiply(px.AsSpan());
+        return px;
+    }
+
+    /// <summary>Multiplies each pixel's colour by its alpha, in place.</summary>
+    internal static void Premultiply(Span<byte> px)
     {
         for (int i = 0; i < px.Length; i += 4)
         {
@@ -151,7 +152,6 @@ public sealed partial class Texture
             px[i + 1] = (byte)((px[i + 1] * a + 127) / 255);
             px[i + 2] = (byte)((px[i + 2] * a + 127) / 255);
         }
-        return px;
     }
 
     /// <summary>The GPU texture, decoded on first use; none when the data does not decode.</summary>
@@ -165,13 +165,12 @@ public sealed partial class Texture
         if (pixels == null) { _failed = true; return null; }
         try
         {
-            var t = new Texture2D(device, width, height, false, SurfaceFormat.Color);
-            t.SetData(pixels);
-            _gpu = t;
+            _gpu = Upload(device, pixels);
             if (_file != null) _encoded = null;
             Resident(this);
         }
         catch (Exception) { _failed = true; }
+        finally { pixels.Dispose(); }
         return _gpu;
     }
 }

@@ -24,7 +24,7 @@ public sealed partial class Texture
     /// <summary>Decoded, and every pixel is fully opaque: nothing drawn before it shows through.</summary>
     internal bool isOpaque => _opaque && (isReady || isDecoded);
 
-    static bool AllOpaque(byte[] px)
+    static bool AllOpaque(ReadOnlySpan<byte> px)
     {
         for (int i = 3; i < px.Length; i += 4)
             if (px[i] != 255) return false;
@@ -160,7 +160,7 @@ public sealed partial class Texture
             _resident.RemoveAt(i);
             var gpu = t._gpu;
             t._gpu = null;
-            t._decoding = null;
+            t.DropDecode();
             t.Landed();
             device ??= gpu?.GraphicsDevice;
             try { gpu?.Dispose(); } catch (Exception) { }
@@ -170,7 +170,7 @@ public sealed partial class Texture
         _awaited.RemoveWhere(t =>
         {
             if (t._keepMark == mark || t._file == null) return false;
-            t._decoding = null;
+            t.DropDecode();
             t._queued = false;
             t.Landed();
             return true;
@@ -183,9 +183,19 @@ public sealed partial class Texture
         }
         foreach (var t in _landing)
         {
-            t._decoding = null;
+            t.DropDecode();
             t.Landed();
         }
         _landing.Clear();
+    }
+
+    /// <summary>Forgets the decode of a picture let go; its pixels go back once it has finished.</summary>
+    void DropDecode()
+    {
+        var d = _decoding;
+        _decoding = null;
+        if (d == null) return;
+        if (d.IsCompleted) { if (d.IsCompletedSuccessfully) d.Result?.Dispose(); }
+        else d.ContinueWith(static done => { if (done.IsCompletedSuccessfully) done.Result?.Dispose(); }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 }

@@ -56,7 +56,7 @@ internal sealed partial class SceneRenderer
             return;
         }
         foreach (ref var c in CollectionsMarshal.AsSpan(_now))
-            if (c.texture != null) c.gpu = c.texture.Gpu(_device);
+            if (c.texture != null && (c.gpu = c.texture.Gpu(_device)) != null) c.origin = c.texture.OriginOfKept(c.origin, c.effects);
         var cc = w.clearColor;
         var clear = new XColor(cc.r, cc.g, cc.b, 1f);
         bool newScene = mayTakeTwoFrames && w.sceneLoads != _drawnLoads;
