@@ -36,6 +36,9 @@ internal sealed partial class SceneRenderer
             if ((bw, bh) != _windowSize && _windowSize != (0, 0)) presenter.WindowResized();
             _windowSize = (bw, bh);
             _frame.Forget();
+            // Room for reading back a band of the layers under, made with the window's size rather than in a frame of play.
+            int band = bw * (bh / UnderBands + 1);
+            if (_bandPixels == null || _bandPixels.Length < band) _bandPixels = new uint[band];
         }
         var view = _recorder.view;
         var how = _frame.Plan(clear, view, mayTakeTwoFrames: newScene);

@@ -198,7 +198,6 @@ public sealed partial class World : IDisposable, IPhysicsWorld, IRenderWorld, II
     {
         FlushDestroys();
         if (_compactNeeded) Compact();
-        ReleaseTexturesIfDue();
         scenes.LoadPendingScene();
     }
 
