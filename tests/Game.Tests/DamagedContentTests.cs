@@ -8,7 +8,7 @@ namespace Zorbel.Tests;
 /// Every kind of file the game reads, damaged every way a disk, a download or a curious hand
 /// can damage it, on a copy of the real content: the game still reaches its menu (or, for a
 /// scene it cannot do without, reports that scene), names the file once in its log, stays under
-/// 400 MB, lets no exception out and has no frame over 100 ms. Each case once with the content
+/// 400 MB, lets no exception out and no frame is held up by the damaged file. Each case once with the content
 /// manifest (as shipped: the checksum catches everything) and once without it, where the bounds
 /// on each read must hold on their own.
 /// </summary>
@@ -18,7 +18,12 @@ public sealed class DamagedContentTests
     public DamagedContentTests(Xunit.Abstractions.ITestOutputHelper output) { _output = output; }
 
     const long MemoryCap = 400L << 20;
-    const double FrameCapMs = 100;
+    /// <summary>
+    /// A frame held up by a damaged file (a read or a decode waited for on the main thread) takes
+    /// seconds; a headless scene load takes up to ≈80 ms on a quiet machine and twice that with four
+    /// cases side by side on a loaded one. How long frames take in play is the window bench's.
+    /// </summary>
+    const double FrameCapMs = 500;
 
     // kind, file, the scene to reach
     static readonly (string kind, string file, string scenario)[] Kinds =
