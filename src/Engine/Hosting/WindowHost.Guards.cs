@@ -29,6 +29,10 @@ public sealed partial class WindowHost
     /// </summary>
     public static int RunGame(string title, string firstScene, IReadOnlyList<string> essentialScenes, params Assembly[] componentAssemblies)
     {
+        // What the way to the first pictures would compile on this thread is compiled meanwhile,
+        // and the C heap keeps what the window's set-up frees until they show.
+        StartWarmUp.Begin();
+        StartHeap.Hold();
         if (!DisplayProbe.CanOpenWindow(TimeSpan.FromSeconds(5), out var why))
         {
             Console.Error.WriteLine($"[fatal] no display could be opened ({why}); {title} needs a desktop window to show in");
@@ -39,7 +43,12 @@ public sealed partial class WindowHost
         var readAhead = ReadAhead.Start(firstScene, componentAssemblies);
         try
         {
-            using var game = new WindowHost(title, firstScene, readAhead) { essentialScenes = essentialScenes };
+            // SDL sets up its video and the window while the host is made.
+            StartCompose.Skip();
+            WindowHost made;
+            try { made = new WindowHost(title, firstScene, readAhead) { essentialScenes = essentialScenes }; }
+            finally { StartCompose.Restore(); }
+            using var game = made;
             game.Run();
             return game.exitCode;
         }

@@ -22,14 +22,9 @@ public sealed partial class WindowHost
         readonly TaskCompletionSource _shown = new(TaskCreationOptions.RunContinuationsAsynchronously);
         /// <summary>The longest the start's deferred work waits for the first pictures (a hidden window, a fault screen).</summary>
         static readonly TimeSpan DeferredBy = TimeSpan.FromSeconds(2);
-        /// <summary>Completed when the first pictures are on screen (or after <see cref="DeferredBy"/>) and the collector works as usual again.</summary>
-        readonly Task _settled;
 
-        ReadAhead(string firstScene, Assembly[] componentAssemblies)
-        {
-            _settled = Task.WhenAny(_shown.Task, Task.Delay(DeferredBy)).ContinueWith(_ => StartCollections.Release(), TaskScheduler.Default);
+        ReadAhead(string firstScene, Assembly[] componentAssemblies) =>
             _task = Task.Run(() => Run(firstScene, componentAssemblies));
-        }
 
         internal static ReadAhead Start(string firstScene, Assembly[] componentAssemblies) => new(firstScene, componentAssemblies);
 
@@ -45,24 +40,34 @@ public sealed partial class WindowHost
 
         /// <summary>
         /// The first scene's pictures are on screen: what the start did not need may go on now
-        /// (collecting the start's garbage; checking every shipped file against the manifest, which
-        /// reads all of them and would otherwise compete with the first frames for the machine).
+        /// (collecting the start's garbage, handing the C heap's freed top back; checking every
+        /// shipped file against the manifest, which reads all of them and would otherwise compete
+        /// with the first frames for the machine).
         /// </summary>
         internal void Shown()
         {
             // On the main thread, before the next frame may set the collector's mode (a scene load).
             StartCollections.Release();
+            StartHeap.Release();
             _shown.TrySetResult();
         }
 
         World Run(string firstScene, Assembly[] componentAssemblies)
         {
+            // Once the first pictures are on screen (or after DeferredBy) the collector and the C
+            // heap work as usual again. Made here: the first timer sets up a thread (2 ms the
+            // main thread need not spend).
+            var settled = Task.WhenAny(_shown.Task, Task.Delay(DeferredBy)).ContinueWith(_ =>
+            {
+                StartCollections.Release();
+                StartHeap.Release();
+            }, TaskScheduler.Default);
             // The first checksum sets up the system's hashing library, which takes a while: let
             // that happen while the content is found and its manifest read, not when the first
             // scene file is checked.
             _ = Task.Run(() => SHA256.HashData(ReadOnlySpan<byte>.Empty));
             var content = ContentStore.Locate();
-            PrepareContent(content, _settled);
+            PrepareContent(content, settled);
             var audio = Task.Run(AudioSystem.Open);
             (string text, string file)? scene = null;
             var clips = new List<AudioClip>();
