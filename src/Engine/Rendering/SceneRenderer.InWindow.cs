@@ -36,9 +36,7 @@ internal sealed partial class SceneRenderer
             if ((bw, bh) != _windowSize && _windowSize != (0, 0)) presenter.WindowResized();
             _windowSize = (bw, bh);
             _frame.Forget();
-            // Room for reading back a band of the layers under, made with the window's size rather than in a frame of play.
-            int band = bw * (bh / UnderBands + 1);
-            if (_bandPixels == null || _bandPixels.Length < band) _bandPixels = new uint[band];
+            RoomForUnder(bw, bh);
         }
         var view = _recorder.view;
         var how = _frame.Plan(clear, view, mayTakeTwoFrames: newScene);
@@ -119,6 +117,22 @@ internal sealed partial class SceneRenderer
             return false;
         }
         return _underReady;
+    }
+
+    /// <summary>
+    /// The picture of the kept layers and the band read into it, made for the window's size in a
+    /// frame copied whole (the first, after a resize) rather than in a frame of play.
+    /// </summary>
+    void RoomForUnder(int bw, int bh)
+    {
+        int n = bw * (bh / UnderBands + 1);
+        if (_bandPixels == null || _bandPixels.Length < n) _bandPixels = new uint[n];
+        if (_under != null && _under.Width == bw && _under.Height == bh) return;
+        DropUnder();
+        _under?.Dispose();
+        _under = new Texture2D(_device, bw, bh, false, SurfaceFormat.Color);
+        // MonoGame's first upload of a box of pixels makes a little of its own, once: done here.
+        _under.SetData(0, new Rectangle(0, 0, 1, 1), _bandPixels, 0, 1);
     }
 
     void DropUnder()
