@@ -144,8 +144,9 @@ public static class AudioDeviceProbe
                 RealTime(host, 1.6f, frame =>
                 {
                     if (frame == 5) go.AddComponent<OnStart>().action = () => NewSource("tone").PlayDelayed(1.0f);
-                    if (frame == 30) before = GC.GetAllocatedBytesForCurrentThread();
-                    if (frame == 90) bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                    // Frames 55-74: the tone starts in frame 65 and is still sounding at the end.
+                    if (frame == 55) before = GC.GetAllocatedBytesForCurrentThread();
+                    if (frame == 75) bytes = GC.GetAllocatedBytesForCurrentThread() - before;
                 });
                 Console.WriteLine($"bytes={bytes}");
                 break;

@@ -48,4 +48,25 @@ public class ReadAheadTests
         Assert.Equal(data.ResourcePaths(typeof(Sprite)), data.SpritePaths());
         Assert.Equal(["chime", "music/theme"], data.ResourcePaths(typeof(AudioClip)));
     }
+
+    [Fact]
+    public void A_scene_read_ahead_loads_without_its_file_being_read_again_and_a_package_scene_still_comes_first()
+    {
+        using var tc = new TempContent().Scene("S", """{ "clearColor": "#102030", "objects": [ { "name": "From the file" } ] }""");
+        Assert.NotNull(tc.Store.ReadSceneAhead("S"));
+        File.Delete(Path.Combine(tc.Root, "scenes", "S.json"));
+        using (var w = new TestWorld(tc.Store))
+        {
+            w.Host.Load("S");
+            Assert.Empty(w.Errors);
+            Assert.NotNull(w.Host.FindAny("From the file"));
+        }
+        tc.Store.AddScene("S", """{ "objects": [ { "name": "From the package" } ] }""");
+        using (var w = new TestWorld(tc.Store))
+        {
+            w.Host.Load("S");
+            Assert.NotNull(w.Host.FindAny("From the package"));
+            Assert.Null(w.Host.FindAny("From the file"));
+        }
+    }
 }

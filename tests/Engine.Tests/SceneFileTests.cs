@@ -38,6 +38,28 @@ public class SceneFileTests
         Assert.False(w.Host.FindAny("Other")!.activeSelf);
     }
 
+    [Fact]
+    public void A_name_many_objects_share_means_the_first_of_them_depth_first_in_file_order()
+    {
+        // "Twin" is a child of the first root and a root of its own after it; "Deep/Leaf" goes
+        // through the first "Deep", which has no "Leaf" of its own before the second one does.
+        using var tc = new TempContent().Scene("S", """
+        { "objects": [
+            { "name": "Holder", "components": [ { "type": "Fields", "target": "Twin", "place": "Deep/Leaf" } ] },
+            { "name": "A", "children": [ { "name": "Twin", "children": [ { "name": "Deep", "children": [ { "name": "Leaf" } ] } ] } ] },
+            { "name": "Twin" },
+            { "name": "Deep", "children": [ { "name": "Leaf" } ] },
+            { "name": "Later", "components": [ { "type": "Fields", "target": "Deep" } ] }
+          ] }
+        """);
+        using var w = new TestWorld(tc.Store);
+        w.Host.Load("S");
+        var nested = w.Host.FindAny("A/Twin")!;
+        Assert.Same(nested, w.Host.FindAny("Holder")!.GetComponent<Fields>()!.target);
+        Assert.Same(nested.transform.Find("Deep/Leaf"), w.Host.FindAny("Holder")!.GetComponent<Fields>()!.place);
+        Assert.Same(nested.transform.Find("Deep")!.gameObject, w.Host.FindAny("Later")!.GetComponent<Fields>()!.target);
+    }
+
     [Theory]
     [InlineData("""{ "objects": [ { "name": "A" ] }""", "not valid JSON")]
     [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "NoSuchThing" } ] } ] }""", "object 'A', field 'type': unknown component 'NoSuchThing'")]

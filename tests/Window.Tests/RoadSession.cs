@@ -464,10 +464,12 @@ public sealed class RoadSession : GameSession
         // 3 s after the finish the vehicle coasts on, the motors cut at the line. The camera
         // keeps it in one place on the screen: judge the backdrop, the vehicle and the buttons,
         // not the ground scrolling under it, the turning wheels or the fading smoke.
-        plan.Run(3.0);
+        // 3.6 s on: the finish's confetti and streamers (alive 2.4-3.4 s) have gone, and the menu
+        // comes at 4 s.
+        plan.Run(3.6);
         var body = plan.Find("CarBody" + _car);
         var v = body.GetComponent<Rigidbody2D>()!.velocity;
-        Note($"headless: 3 s after the finish the vehicle is at x {body.transform.position.X:F2}, coasting at {v.Length():F2} units/s");
+        Note($"headless: 3.6 s after the finish the vehicle is at x {body.transform.position.X:F2}, coasting at {v.Length():F2} units/s");
         var smoke = plan.Find($"CarBody{_car}/Smoke").transform.position;
         var back = plan.Bounds($"CarBody{_car}/BackWheel", margin: 14, anyTurn: true);
         var front = plan.Bounds($"CarBody{_car}/FrontWheel", margin: 14, anyTurn: true);
@@ -481,7 +483,7 @@ public sealed class RoadSession : GameSession
             new(pedal.x + pedal.width, groundTop, _w - pedal.x - pedal.width, Math.Max(0, pedal.y + pedal.height - groundTop)),
         };
         var body2 = ("the vehicle", plan.Bounds("CarBody" + _car, margin: 4));
-        Shot("drive_finish", _finishAt + 3.0, new Look(finishMasks) { alternatives = true, key = sky, focus = [body2] });
+        Shot("drive_finish", _finishAt + 3.6, new Look(finishMasks) { alternatives = true, key = sky, focus = [body2] });
     }
 
     public void BackInMain()

@@ -113,6 +113,7 @@ public sealed partial class ContentStore
             if (_extraScenes.TryGetValue(name, out var t)) return (t, $"package scene '{name}'");
         if (name.Length == 0 || name.Contains('/') || name.Contains('\\') || name.Contains("..")) return null;
         var rel = "scenes/" + name + ".json";
+        if (_scenesReadAhead.TryGetValue(name, out var ahead)) return (ahead, "content/" + rel);
         var text = ReadText(rel, MaxSceneBytes, out failure);
         return text == null ? null : (text, "content/" + rel);
     }

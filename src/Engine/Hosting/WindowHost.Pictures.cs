@@ -93,7 +93,7 @@ public sealed partial class WindowHost
         {
             try
             {
-                var scene = content.ReadScene(name);
+                var scene = content.ReadSceneAhead(name);
                 if (scene != null) scenes.Add(SceneData.ParseCached(scene.Value.text, scene.Value.file));
             }
             catch (Exception) { } // a damaged scene says so when it is loaded

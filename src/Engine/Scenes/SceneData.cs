@@ -319,9 +319,10 @@ public sealed class SceneData
         var created = new List<GameObject>();
         var pending = new List<(Component c, MemberInfo m, Value v)>();
         foreach (var o in _objects) created.Add(Build(o, null, world, pending));
+        var found = new CreatedObjects(created);
         foreach (var (c, m, v) in pending)
         {
-            object? value = Realise(v, MemberType(m), world, created);
+            object? value = Realise(v, MemberType(m), world, found);
             if (m is FieldInfo f) f.SetValue(c, value); else ((PropertyInfo)m).SetValue(c, value);
         }
         world.RegisterTrees(created);
@@ -345,7 +346,36 @@ public sealed class SceneData
         return go;
     }
 
-    static object? Realise(Value v, Type target, ISceneWorld world, List<GameObject> created)
+    /// <summary>
+    /// The objects a scene made, found by name or path as <see cref="World.FindAny"/> finds them
+    /// among them (the first by name, depth first, in file order): the names are listed once, at
+    /// the first reference (the puzzle's 170 pieces each name their sparkle, among some 900 objects).
+    /// </summary>
+    sealed class CreatedObjects(List<GameObject> roots)
+    {
+        Dictionary<string, GameObject>? _byName;
+
+        internal GameObject? Find(string path)
+        {
+            if (_byName == null)
+            {
+                _byName = new Dictionary<string, GameObject>(StringComparer.Ordinal);
+                foreach (var r in roots) List(r.transform);
+            }
+            int slash = path.IndexOf('/');
+            if (!_byName.TryGetValue(slash < 0 ? path : path.Substring(0, slash), out var go) || slash < 0) return go;
+            return go.transform.Find(path.Substring(slash + 1))?.gameObject;
+        }
+
+        void List(Transform t)
+        {
+            if (t.gameObject.isDestroyed) return;
+            _byName!.TryAdd(t.gameObject.name, t.gameObject);
+            foreach (var c in t.children) List(c);
+        }
+    }
+
+    static object? Realise(Value v, Type target, ISceneWorld world, CreatedObjects created)
     {
         switch (v)
         {
@@ -355,7 +385,7 @@ public sealed class SceneData
                 if (r.type == typeof(AudioClip)) return world.content.Load<AudioClip>(r.path);
                 return world.content.Load<Texture>(r.path);
             case ObjectRef o:
-                var go = world.FindAny(o.path, created)!;
+                var go = created.Find(o.path)!;
                 if (o.type == typeof(GameObject)) return go;
                 if (o.type == typeof(Transform)) return go.transform;
                 return go.GetComponent(o.type);
