@@ -79,6 +79,30 @@ public sealed class AudioTests : IDisposable
     }
 
     [Fact]
+    public void A_wav_clips_first_play_reads_nothing_from_its_file_even_when_no_decode_has_read_its_header()
+    {
+        // Its header comes with the load: read at the first play, it opened the file in that
+        // frame (4.4 KB on the main thread) whenever the decode on a worker had not got to it.
+        _content.Wav("sfx/first", AudioTestContent.Tone(0.4f, 440));
+        _content.Wav("sfx/second", AudioTestContent.Tone(0.6f, 330));
+        var warm = Source(Clip("sfx/first", 0.4f));
+        warm.Play();
+        Host().Step(Frame);
+        warm.Stop();
+        Host().Step(Frame);
+        var clip = Resources.Load<AudioClip>("sfx/second")!;
+        var s = Source(clip, "second speaker");
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        s.Play();
+        Host().Step(Frame);
+        float length = clip.length;
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(s.isPlaying);
+        Assert.Equal(0.6f, length, 3);
+        Assert.True(bytes == 0, $"the first play allocated {bytes} B");
+    }
+
+    [Fact]
     public void Wav_whose_writer_left_the_data_size_open_is_measured_to_the_end_of_the_file()
     {
         var samples = AudioTestContent.Tone(0.75f, 440);

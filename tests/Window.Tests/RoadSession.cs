@@ -78,7 +78,8 @@ public sealed class RoadSession : GameSession
         }
         var failure = _screens.Judge(step, path, look);
         var c = _screens.lastComparison;
-        string against = c == null || c.problem != null ? "" : $"; {ReferenceScreens.Pct(c.fraction, 2)} differ from {c.reference}";
+        string against = c == null || c.problem != null ? "" : $"; {ReferenceScreens.Pct(c.fraction, 2)} differ from {c.reference}"
+            + string.Concat(_screens.lastFocus.Select(f => $", {ReferenceScreens.Pct(f.c.fraction, 2)} in {f.what}"));
         Note($"screenshot {step} at {t - _splashZero:F2} s from the splash's start{against}{(failure == null ? "" : " — does not match")}");
         verdicts.Check(failure);
         return path;

@@ -7,18 +7,19 @@ public sealed partial class AudioClip
 {
     readonly object _headerLock = new();
 
-    void ReadHeader()
+    /// <summary>Reads the header once; a WAV's from <paramref name="open"/> when given (the file, open at any position).</summary>
+    void ReadHeader(Stream? open = null)
     {
         if (_headerRead) return;
-        lock (_headerLock) ReadHeaderLocked();
+        lock (_headerLock) ReadHeaderLocked(open);
     }
 
-    void ReadHeaderLocked()
+    void ReadHeaderLocked(Stream? open)
     {
         if (_headerRead) return;
         try
         {
-            if (_kind == Kind.Wav) ReadWavHeader();
+            if (_kind == Kind.Wav) ReadWavHeader(open);
             else if (_kind == Kind.Ogg) ReadOggHeader();
         }
         catch (Exception e) { _bad = true; _why ??= $"has a header that cannot be read ({e.GetType().Name})"; }
@@ -34,10 +35,11 @@ public sealed partial class AudioClip
 
     string? _why;
 
-    void ReadWavHeader()
+    void ReadWavHeader(Stream? open)
     {
-        using var s = File.OpenRead(file);
-        using var r = new BinaryReader(s);
+        using var own = open == null ? File.OpenRead(file) : null;
+        var s = open ?? own!;
+        using var r = new BinaryReader(s, System.Text.Encoding.UTF8, leaveOpen: true);
         s.Position = 12;
         bool haveFormat = false;
         while (s.Position + 8 <= s.Length)

@@ -6,12 +6,12 @@ namespace Zorbel.Engine;
 /// <summary>
 /// A sound: 16-bit PCM from WAV (mono or stereo, any rate), or Ogg Vorbis.
 ///
-/// Loading a resource only checks the file's signature. The header (channels, rate, length) is
-/// read the first time something asks for it, and the samples are decoded the first time the
-/// clip plays on a real device, so a scene full of clips loads fast and headless runs never
-/// decode a sample. Clips longer than <see cref="StreamAboveSeconds"/> are never
-/// decoded whole: they are streamed to the device a little every frame. A file that turns out
-/// not to decode plays silence and has length 0.
+/// Loading a resource checks the file's signature and reads a WAV's header (channels, rate,
+/// length) from the same open file; an Ogg's header is read the first time something asks for
+/// it. The samples are decoded the first time the clip plays on a real device, so a scene full
+/// of clips loads fast and headless runs never decode a sample. Clips longer than
+/// <see cref="StreamAboveSeconds"/> are never decoded whole: they are streamed to the device a
+/// little every frame. A file that turns out not to decode plays silence and has length 0.
 ///
 /// What a file may declare is bounded: 8 to 192 kHz, one or two channels, at most ten minutes,
 /// and a clip decoded whole at most <see cref="MaxDecodedBytes"/>. Decoding runs on a worker
@@ -113,21 +113,28 @@ public sealed partial class AudioClip
             if (!store.Exists(rel)) continue;
             if (!store.Trusted(rel)) return null;
             var f = store.FullPath(rel);
-            // Only the signature and the size here; the header waits until it is needed.
+            // The signature and the size here, and a WAV's header from the same open file (a few
+            // bytes already read with the signature): read at the first play instead, it would
+            // open the file in a frame of play whenever the decode on a worker (which reads it
+            // too) has not got to it yet, as on a busy machine. An Ogg's header waits until it is
+            // needed (its reader sets up the codec).
             byte[] head = new byte[12];
-            int n;
-            long size;
-            using (var s = File.OpenRead(f)) { size = s.Length; n = s.ReadAtLeast(head, 12, throwOnEndOfStream: false); }
-            if (size > ContentStore.MaxSoundBytes)
-            {
-                ContentStore.Fail(rel, $"is {size} bytes, more than the {ContentStore.MaxSoundBytes} a sound may hold");
-                return null;
-            }
-            bool ok = kind == Kind.Wav
-                ? n == 12 && head.AsSpan(0, 4).SequenceEqual("RIFF"u8) && head.AsSpan(8, 4).SequenceEqual("WAVE"u8)
-                : n >= 4 && head.AsSpan(0, 4).SequenceEqual("OggS"u8);
-            if (!ok) { ContentStore.Fail(rel, kind == Kind.Wav ? "is not a WAV file" : "is not an Ogg file"); return null; }
             var clip = new AudioClip(path, f, kind, rel);
+            using (var s = File.OpenRead(f))
+            {
+                long size = s.Length;
+                int n = s.ReadAtLeast(head, 12, throwOnEndOfStream: false);
+                if (size > ContentStore.MaxSoundBytes)
+                {
+                    ContentStore.Fail(rel, $"is {size} bytes, more than the {ContentStore.MaxSoundBytes} a sound may hold");
+                    return null;
+                }
+                bool ok = kind == Kind.Wav
+                    ? n == 12 && head.AsSpan(0, 4).SequenceEqual("RIFF"u8) && head.AsSpan(8, 4).SequenceEqual("WAVE"u8)
+                    : n >= 4 && head.AsSpan(0, 4).SequenceEqual("OggS"u8);
+                if (!ok) { ContentStore.Fail(rel, kind == Kind.Wav ? "is not a WAV file" : "is not an Ogg file"); return null; }
+                if (kind == Kind.Wav) clip.ReadHeader(s);
+            }
             if (store.decodeOnLoad) clip.Prepare();
             else if (store.checkDecoding) store.AddDecodeCheck(clip.CheckInBackground());
             return clip;

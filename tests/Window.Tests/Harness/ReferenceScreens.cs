@@ -112,6 +112,7 @@ public sealed class ReferenceScreens
         }
         bool matches = best != null && Passes(best.Value);
         lastComparison = best?.all;
+        lastFocus = best?.focus.Select(f => (f.what, f.c)).ToList() ?? [];
         string masksText = masks.Count == 0 ? "no masks" : "masks " + string.Join("; ", masks);
         if (refresh && look.sameAs == null)
         {
@@ -159,6 +160,8 @@ public sealed class ReferenceScreens
 
     /// <summary>The closest reference of the latest judgement, if there was one.</summary>
     public Comparison? lastComparison { get; private set; }
+    /// <summary>The focus areas of the latest judgement against its closest reference.</summary>
+    public IReadOnlyList<(string what, Comparison c)> lastFocus { get; private set; } = [];
 
     /// <summary>The references a refresh would write or replace.</summary>
     public IReadOnlyList<string> pendingReferences => _pending.Select(p => Path.GetFileName(p.target)).ToList();
