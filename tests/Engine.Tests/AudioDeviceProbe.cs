@@ -37,6 +37,9 @@ public static class AudioDeviceProbe
     static int Run(string scenario, string contentDir)
     {
         var audio = AudioSystem.Open();
+        // The recording starts with the device: times printed from here are times in it.
+        var sinceOpen = Stopwatch.StartNew();
+        void Asked() => Console.WriteLine($"asked={sinceOpen.Elapsed.TotalSeconds.ToString("0.0000", System.Globalization.CultureInfo.InvariantCulture)}");
         Console.WriteLine($"silent={audio.silent}");
         if (scenario == "nodevice") return NoDeviceRun(audio, contentDir);
         if (audio.silent) return NoDevice;
@@ -155,7 +158,7 @@ public static class AudioDeviceProbe
                 // A clip loaded and played in the same frame while its decode is still under way
                 // on its worker thread: the first play does not wait at all.
                 AudioClip.decodeWaitMs = 0;
-                RealTime(host, 1.0f, frame => { if (frame == 10) AudioSource.PlayClipAtPoint(Resources.Load<AudioClip>("tone"), Vector3.Zero); });
+                RealTime(host, 1.0f, frame => { if (frame == 10) { Asked(); AudioSource.PlayClipAtPoint(Resources.Load<AudioClip>("tone"), Vector3.Zero); } });
                 break;
             case "ahead":
             case "ahead-hurried":
@@ -165,6 +168,7 @@ public static class AudioDeviceProbe
                 RealTime(host, 1.0f, frame =>
                 {
                     if (frame != 10) return;
+                    Asked();
                     var clip = Resources.Load<AudioClip>("tone")!;
                     audio.ReadyAhead(clip, scenario == "ahead" ? new TaskCompletionSource().Task : Task.CompletedTask);
                     AudioSource.PlayClipAtPoint(clip, Vector3.Zero);

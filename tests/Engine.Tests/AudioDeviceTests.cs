@@ -82,14 +82,27 @@ public sealed class AudioDeviceTests : IDisposable
         return (code, o, e, wav);
     }
 
-    Recording Record(string scenario)
+    Recording Record(string scenario) => Record(scenario, out _);
+
+    Recording Record(string scenario, out string stdout)
     {
-        var (code, stdout, stderr, wav) = RunWithWaveBackend(scenario, _content.root);
+        (int code, stdout, string stderr, string wav) = RunWithWaveBackend(scenario, _content.root);
         _out.WriteLine(stdout);
         Assert.True(code == 0, $"probe '{scenario}' exited {code}: {stderr}");
         var rec = Recording.Read(wav);
         _out.WriteLine($"recorded {rec.samples.Length / (double)rec.rate:0.000} s at {rec.rate} Hz");
         return rec;
+    }
+
+    /// <summary>
+    /// When the probe asked for the sound, in the recording's time (from the device's opening):
+    /// how long the probe took to get there depends on the machine's load, not on the game.
+    /// </summary>
+    static double AskedAt(string stdout)
+    {
+        var line = stdout.Split('\n').Select(l => l.Trim()).FirstOrDefault(l => l.StartsWith("asked=", StringComparison.Ordinal));
+        Assert.True(line != null, "the probe did not say when it asked for the sound");
+        return double.Parse(line["asked=".Length..], System.Globalization.CultureInfo.InvariantCulture);
     }
 
     // ---- the recordings ----------------------------------------------------------------------
@@ -111,13 +124,14 @@ public sealed class AudioDeviceTests : IDisposable
     [WaveBackendFact]
     public void A_sound_whose_clip_is_still_decoding_starts_as_soon_as_it_is_done_and_plays_whole()
     {
-        var rec = Record("late-decode");
+        var rec = Record("late-decode", out var stdout);
         var bursts = rec.Bursts();
         _out.WriteLine(string.Join(", ", bursts.Select(b => $"{b.start:0.0000}-{b.end:0.0000}")));
         var b = Assert.Single(bursts);
         Assert.InRange(b.end - b.start, 0.28, 0.32);
-        // Asked for at frame 10 (0.15 s); it may start a few frames late, never silent.
-        Assert.InRange(b.start, 0.12, 0.15 + 0.12);
+        // It may start a few frames after it was asked for, never silent.
+        double asked = AskedAt(stdout);
+        Assert.InRange(b.start, asked - 0.03, asked + 0.12);
     }
 
     [WaveBackendFact]
@@ -160,13 +174,14 @@ public sealed class AudioDeviceTests : IDisposable
     {
         foreach (var scenario in new[] { "ahead", "ahead-hurried" })
         {
-            var rec = Record(scenario);
+            var rec = Record(scenario, out var stdout);
             var bursts = rec.Bursts();
             _out.WriteLine($"{scenario}: " + string.Join(", ", bursts.Select(b => $"{b.start:0.0000}-{b.end:0.0000}")));
             var b = Assert.Single(bursts);
             Assert.InRange(b.end - b.start, 0.28, 0.32);
-            // Asked for at frame 10 (0.15 s), as the sound still decoding above.
-            Assert.InRange(b.start, 0.12, 0.15 + 0.12);
+            // As the sound still decoding above.
+            double asked = AskedAt(stdout);
+            Assert.InRange(b.start, asked - 0.03, asked + 0.12);
         }
     }
 

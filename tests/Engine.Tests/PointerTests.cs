@@ -107,6 +107,37 @@ public class PointerTests
     }
 
     [Fact]
+    public void A_press_while_the_window_still_shows_the_last_scene_reaches_nothing_until_the_new_one_shows()
+    {
+        using var w = new TestWorld();
+        w.AddCamera();
+        Button("b", Vector3.Zero);
+        bool shown = false;
+        w.World.pointer.objectsShown = () => shown;
+        w.Host.Step();
+        Recorder.Journal.Clear();
+
+        // A quick tap and a press held on into the frame that shows the scene: neither reaches it.
+        w.Host.PressWorld(Vector3.Zero);
+        w.Host.ReleaseWorld(Vector3.Zero);
+        w.Host.Step();
+        w.Host.PressWorld(Vector3.Zero);
+        w.Host.Step();
+        w.Host.Step();
+        shown = true;
+        w.Host.Step();
+        w.Host.ReleaseWorld(Vector3.Zero);
+        w.Host.Step();
+        Assert.DoesNotContain(Recorder.Journal, e => e.StartsWith("down ", StringComparison.Ordinal) || e.StartsWith("up ", StringComparison.Ordinal) || e.StartsWith("drag ", StringComparison.Ordinal));
+
+        w.Host.PressWorld(Vector3.Zero);
+        w.Host.Step();
+        w.Host.ReleaseWorld(Vector3.Zero);
+        w.Host.Step();
+        Assert.Equal(new[] { "down b", "up b" }, Recorder.Journal.Where(e => e.StartsWith("down ", StringComparison.Ordinal) || e.StartsWith("up ", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void Sphere_colliders_circles_and_polygons_are_hit_within_their_shapes()
     {
         using var w = new TestWorld();

@@ -53,6 +53,46 @@ public sealed class RecordingTests
     }
 
     [Fact]
+    public void The_big_trucks_low_horn_is_told_from_the_other_horn_in_every_bar_of_the_tune()
+    {
+        // The drive's check: the big truck's opening scores at least 0.3, and twice what the other
+        // horn's opening scores there. Its opening sits where the tune is loudest, so it scores
+        // lower than the other horn, and by how much depends on the bar under it.
+        var truck = A("truck_horn1").Slice(0, 0.5);
+        var other = A("car_horn2").Slice(0, 0.4);
+        (double truck, double other) Judge(Sound mix) =>
+            (ClipFinder.Find(mix, truck, 0.7, 2.0).score, ClipFinder.Find(mix, other, 0.7, 2.0).score);
+        static bool Heard((double truck, double other) s) => s.truck >= 0.3 && s.other * 2 <= s.truck;
+
+        var music = Content("music/theme");
+        int bars = 0;
+        for (double bar = 0; bar + 3 < music.duration; bar += 1.7, bars++)
+        {
+            var withTruck = Judge(A(MixAt(bar, 3, ("truck_horn1", 1.2, 0.3f))));
+            var withOther = Judge(A(MixAt(bar, 3, ("car_horn2", 1.2, 0.3f))));
+            Assert.True(Heard(withTruck), $"tune at {bar:F1} s, the big truck's horn: {withTruck}");
+            Assert.False(Heard(withOther), $"tune at {bar:F1} s, the other horn: {withOther}");
+        }
+        Assert.True(bars >= 10);
+    }
+
+    /// <summary>As <see cref="Mix"/>, with the tune from the given second.</summary>
+    static Sound MixAt(double from, double seconds, params (string clip, double at, float volume)[] clips)
+    {
+        var music = Content("music/theme").Resample(Sound.AnalysisRate);
+        var mix = new float[(int)(seconds * Sound.AnalysisRate)];
+        int skip = (int)(from * Sound.AnalysisRate);
+        for (int i = 0; i < mix.Length; i++) mix[i] = 0.5f * music.samples[(i + skip) % music.samples.Length];
+        foreach (var (clip, at, volume) in clips)
+        {
+            var c = Content(clip).Resample(Sound.AnalysisRate).samples;
+            int start = (int)(at * Sound.AnalysisRate);
+            for (int i = 0; i < c.Length && start + i < mix.Length; i++) mix[start + i] += volume * c[i];
+        }
+        return new Sound(mix, Sound.AnalysisRate);
+    }
+
+    [Fact]
     public void The_time_found_is_the_clips_first_sample_even_when_the_clip_opens_with_silence()
     {
         var clip = Content("sfx/click").Resample(Sound.AnalysisRate);

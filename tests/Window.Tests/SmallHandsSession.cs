@@ -271,12 +271,14 @@ public sealed class SmallHandsSession : GameSession
             verdicts.Fail($"drive: the finish came {finish - t0:F1} s after the pedal went down; headless it takes {expected:F1} s");
 
         // The horn at the start is the big truck's, not the horn of the other vehicles. At 0.3 of
-        // full volume under the music its opening scores about 0.5 where it plays (the cheer's
-        // opening is heard from 0.45 on, too); the other horn scores about 0.1 there.
+        // full volume under the music its low opening (about 470 Hz, where the tune is loudest)
+        // scores 0.43-0.76 where it plays, depending on the bar of the tune under it; where the
+        // other horn plays instead, the big truck's scores 0.11-0.20. So it is heard from 0.3 on,
+        // and at twice what the other horn's opening scores.
         var truck = Listen(Clip("truck_horn1").Slice(0, 0.5), Rec(load) - 0.5, Rec(load) + 0.8);
         var other = Listen(Clip("car_horn2").Slice(0, 0.4), Rec(load) - 0.5, Rec(load) + 0.8);
         Note($"horn at the start of the drive: the big truck's scores {truck.score:F2} at {truck.time:F2} s, the other vehicles' {other.score:F2}");
-        if (truck.score < 0.45 || other.score * 3 > truck.score)
+        if (truck.score < 0.3 || other.score * 2 > truck.score)
             verdicts.Fail($"drive: the steering wheel after the rocket does not start with the big truck's horn (truck_horn1 {truck.score:F2}, car_horn2 {other.score:F2}); {game.recordingPath}");
 
         // Once, and the menu 4 s later.

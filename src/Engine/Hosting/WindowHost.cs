@@ -68,6 +68,8 @@ public sealed partial class WindowHost : Game, IApplicationHost
         SyncScreenSize();
         Application.host = this;
         WatchScenes(_world);
+        var world = _world;
+        world.pointer.objectsShown = () => world.scenes.loadCount == _shownLoads;
         _world.scenes.LoadNow(_firstScene);
         ReadScenesAhead(_world.content);
     }

@@ -38,6 +38,13 @@ public sealed class PointerInput
 
     internal PointerInput(IInputWorld world) { _world = world; }
 
+    /// <summary>
+    /// Set by a window host: false while the window still shows the previous scene (a new scene's
+    /// first frame waits for its pictures). A press then reaches nothing, since what the child
+    /// pressed is gone and what lies under the finger is not on screen yet.
+    /// </summary>
+    public Func<bool>? objectsShown;
+
     /// <summary>The object that got the current press, if any.</summary>
     public GameObject? pressedObject => _pressed;
 
@@ -81,7 +88,7 @@ public sealed class PointerInput
             {
                 held = true;
                 pressedThisFrame = true;
-                _pressed = HitTest(at);
+                _pressed = objectsShown == null || objectsShown() ? HitTest(at) : null;
                 if (_pressed != null) Call(_pressed, Callbacks.PointerDown);
             }
             else if (held)
