@@ -72,10 +72,10 @@ public sealed class FeelSession : GameSession
     }
 
     /// <summary>
-    /// Presses (and lets go of) the object where the headless world says it is, and listens for
-    /// the answer: one of the clips must start within <see cref="MaxAnswer"/> of the moment the
-    /// press was sent to the window, measured on the recording's own timeline (where the
-    /// recording stood when the press had been sent).
+    /// Presses (and lets go of) the object where the headless world says it is, and notes where
+    /// the recording stood when the press had been sent; <see cref="JudgeAnswers"/> then listens
+    /// for the answer: one of the clips must start within <see cref="MaxAnswer"/> of that moment,
+    /// measured on the recording's own timeline.
     /// </summary>
     /// <param name="off">Pixels from the middle, as a finger lands off it (kept only where it still presses the object).</param>
     /// <param name="quick">Let go at once: the press and the release reach the game within one frame.</param>
@@ -92,22 +92,43 @@ public sealed class FeelSession : GameSession
         double sent = game.now;
         double at = RecordedSoFar();
         if (!quick) game.Play(new Gesture().Pause(0.06).Up());
+        _presses.Add(new PressMade($"{what} ({name} at {p.x},{p.y})", clips, at, sent, sent - sending));
         double longest = clips.Max(c => Clip(c).duration);
         game.WaitUntil(sent + Math.Max(settle, 0.4 + longest + 0.5));
+    }
+
+    sealed record PressMade(string what, string[] clips, double at, double sent, double sending);
+    readonly List<PressMade> _presses = new();
+
+    /// <summary>
+    /// Listens for the answer of every press in the recording as it stands at the end, each in the
+    /// stretch from just before the press to 0.4 s after it. Judged on the finished stretch: read
+    /// while the device was still writing it, a press's answer came out lower now and then (the
+    /// mascot's giggle 0.59 in two runs of three, where the file read afterwards scores it 1.00 at
+    /// the same place).
+    /// </summary>
+    public void JudgeAnswers()
+    {
+        if (_presses.Count == 0 || !File.Exists(game.recordingPath)) return;
+        Sound recording;
+        try { recording = Sound.ReadWav(game.recordingPath).ForAnalysis(); }
+        catch (Exception e) { verdicts.Fail("sound: cannot read the recording: " + e.Message); return; }
         // A long answer (the giggle) is judged by its opening, with the bar the play-through sets
-        // for the cheer's opening (0.5): its buzzing voice comes out of the device's resampler a
-        // little different at each start (the formants above 2 kHz weigh most in the match), so
-        // its score varies from 0.6 to 0.95 where it plays, and stays below 0.2 where it does not.
+        // for the cheer's opening (0.5); it stays below 0.2 where it does not play.
         Sound Opening(string c) { var s = Clip(c); return s.duration > 0.4 ? s.Slice(0, 0.4) : s; }
-        var (clip, m) = clips.Select(c => (c, Listen(Opening(c), at - 0.05, at + 0.4))).OrderByDescending(x => x.Item2.score).First();
-        double after = m.time - at;
-        string figures = $"{what} ({name} at {p.x},{p.y}): {clip} starts {after * 1000:F0} ms after the press " +
-            $"(on the game's clock {(m.time - Rec(sent)) * 1000:F0} ms; sending the press took {(sent - sending) * 1000:F0} ms; score {m.score:F2})";
-        _answers.Add(figures);
-        Note(figures);
-        double bar = Clip(clip).duration > 0.4 ? 0.5 : RoadSession.HeardScore;
-        if (m.score < bar) verdicts.Fail($"{what}: none of {string.Join(", ", clips)} after the press (best: {clip}, score {m.score:F2} at {m.time:F2} s of the recording)");
-        else if (after > MaxAnswer) verdicts.Fail($"{what}: the {clip} came {after * 1000:F0} ms after the press (at most {MaxAnswer * 1000:F0} ms)");
+        foreach (var (what, clips, at, sent, sending) in _presses)
+        {
+            var (clip, m) = clips.Select(c => (c, ClipFinder.Find(recording, Opening(c), at - 0.05, at + 0.4))).OrderByDescending(x => x.Item2.score).First();
+            double after = m.time - at;
+            string figures = $"{what}: {clip} starts {after * 1000:F0} ms after the press " +
+                $"(on the game's clock {(m.time - Rec(sent)) * 1000:F0} ms; sending the press took {sending * 1000:F0} ms; score {m.score:F2})";
+            _answers.Add(figures);
+            Note(figures);
+            double bar = Clip(clip).duration > 0.4 ? 0.5 : RoadSession.HeardScore;
+            if (m.score < bar) verdicts.Fail($"{what}: none of {string.Join(", ", clips)} after the press (best: {clip}, score {m.score:F2} at {m.time:F2} s of the recording)");
+            else if (after > MaxAnswer) verdicts.Fail($"{what}: the {clip} came {after * 1000:F0} ms after the press (at most {MaxAnswer * 1000:F0} ms)");
+        }
+        _presses.Clear();
     }
 
     public void Play()

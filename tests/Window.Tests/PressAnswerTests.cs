@@ -26,7 +26,7 @@ public sealed class PressAnswerTests
         using var s = new FeelSession(_output);
         try { s.Play(); }
         catch (Exception e) { s.verdicts.Fail($"the harness could not go on: {e.GetType().Name}: {e.Message}\n{e.StackTrace}"); }
-        finally { s.Write(); }
+        finally { s.JudgeAnswers(); s.Write(); }
         Assert.True(s.verdicts.failures.Count == 0, s.verdicts.Report());
     }
 }

@@ -76,10 +76,33 @@ public sealed class RecordingTests
         Assert.True(bars >= 10);
     }
 
+    [Fact]
+    public void The_horn_of_most_vehicles_is_heard_at_every_moment_of_the_tune_and_not_where_it_does_not_play()
+    {
+        // The drives' check: the horn at 0.3 under the music scores at least HornScore where it
+        // plays; under the tune's loudest bars it scores 0.59. Over the tune alone, or where the
+        // big truck's horn plays instead, it scores at most 0.22.
+        var horn = A("car_horn2");
+        double Score(Sound mix) => ClipFinder.Find(A(mix), horn, 0.7, 2.0).score;
+        var music = Content("music/theme");
+        int moments = 0;
+        for (double from = 0; from + 3 < music.duration; from += 0.3, moments++)
+        {
+            double heard = Score(MixAt(from, 3, ("car_horn2", 1.2, 0.3f)));
+            double alone = Score(MixAt(from, 3));
+            double truck = Score(MixAt(from, 3, ("truck_horn1", 1.2, 0.3f)));
+            Assert.True(heard >= RoadSession.HornScore + 0.1, $"tune at {from:F1} s, the horn: {heard:F2}");
+            Assert.True(Math.Max(alone, truck) <= RoadSession.HornScore - 0.15, $"tune at {from:F1} s, no horn {alone:F2}, the big truck's {truck:F2}");
+        }
+        Assert.True(moments >= 100);
+    }
+
+    static readonly Lazy<Sound> Theme = new(() => Content("music/theme").Resample(Sound.AnalysisRate));
+
     /// <summary>As <see cref="Mix"/>, with the tune from the given second.</summary>
     static Sound MixAt(double from, double seconds, params (string clip, double at, float volume)[] clips)
     {
-        var music = Content("music/theme").Resample(Sound.AnalysisRate);
+        var music = Theme.Value;
         var mix = new float[(int)(seconds * Sound.AnalysisRate)];
         int skip = (int)(from * Sound.AnalysisRate);
         for (int i = 0; i < mix.Length; i++) mix[i] = 0.5f * music.samples[(i + skip) % music.samples.Length];

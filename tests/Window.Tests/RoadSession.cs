@@ -16,6 +16,17 @@ public sealed class RoadSession : GameSession
     // not (a click, short as it is, reaches 0.4 on other sounds); the cut-off sits between.
     public const double HeardScore = 0.6;
 
+    /// <summary>
+    /// The horn most vehicles sound (car_horn2), at 0.3 under the music at the start of a drive,
+    /// scores 0.59 under the tune's loudest bars and up to 0.93 under quiet ones; where it does
+    /// not play (the tune alone, or the big truck's horn instead) at most 0.22. It is heard from
+    /// 0.45 on (RecordingTests checks the whole tune both ways).
+    /// </summary>
+    public const double HornScore = 0.45;
+
+    /// <summary>The score from which a vehicle's horn counts as heard at the start of its drive.</summary>
+    public static double HornHeard(string horn) => horn == "car_horn2" ? HornScore : HeardScore;
+
     /// <summary>Wall-clock time (on the game clock) at which the start scene's time was zero.</summary>
     double _splashZero;
     float _menuPageX;
@@ -391,7 +402,7 @@ public sealed class RoadSession : GameSession
         // "TestCar" loads 4 s after the celebration began, and sounds the vehicle's horn.
         double load = _puzzleDoneAt + 4.0;
         string horn = Zorbel.Testing.VehicleFacts.HornOf(_car);
-        ExpectSound($"horn ({horn})", horn, Rec(load) - 0.45, Rec(load) + 0.6);
+        ExpectSound($"horn ({horn})", horn, Rec(load) - 0.45, Rec(load) + 0.6, minScore: HornHeard(horn));
 
         using var plan = Planner.Open("TestCar", _w, _h, () => { General.LoadingScreen = false; General.ActualCar = _car; });
         plan.Run(1.5);

@@ -101,7 +101,7 @@ public sealed class SmallHandsSession : GameSession
         double next = _lastPiece + 4.0;
         if (drive)
         {
-            Expect($"horn of the drive of {id}", "car_horn2", Rec(next) - 0.6, Rec(next) + 0.8);
+            Expect($"horn of the drive of {id}", "car_horn2", Rec(next) - 0.6, Rec(next) + 0.8, minScore: RoadSession.HornHeard("car_horn2"));
             game.WaitUntil(next + 1.2);
             using var car = Planner.Open("TestCar", _w, _h, () => { General.LoadingScreen = false; General.ActualCar = id; });
             car.Run(1.0);
