@@ -45,10 +45,9 @@ public sealed partial class WindowHost
         {
             // SDL sets up its video and the window while the host is made.
             StartCompose.Skip();
-            StartSessionBus.Skip();
             WindowHost made;
             try { made = new WindowHost(title, firstScene, readAhead) { essentialScenes = essentialScenes }; }
-            finally { StartCompose.Restore(); StartSessionBus.Restore(); }
+            finally { StartCompose.Restore(); }
             using var game = made;
             game.Run();
             return game.exitCode;
