@@ -11,19 +11,8 @@ public sealed class RecordingTests
     static Sound Content(string path) => Sound.ReadWav(Places.Resource(path));
 
     /// <summary>A mix at 8 kHz: the theme music at half volume with a clip added at a time.</summary>
-    static Sound Mix(double seconds, params (string clip, double at, float volume)[] clips)
-    {
-        var music = Content("music/theme").Resample(Sound.AnalysisRate);
-        var mix = new float[(int)(seconds * Sound.AnalysisRate)];
-        for (int i = 0; i < mix.Length; i++) mix[i] = 0.5f * music.samples[(i + 12345) % music.samples.Length];
-        foreach (var (clip, at, volume) in clips)
-        {
-            var c = Content(clip).Resample(Sound.AnalysisRate).samples;
-            int start = (int)(at * Sound.AnalysisRate);
-            for (int i = 0; i < c.Length && start + i < mix.Length; i++) mix[start + i] += volume * c[i];
-        }
-        return new Sound(mix, Sound.AnalysisRate);
-    }
+    static Sound Mix(double seconds, params (string clip, double at, float volume)[] clips) =>
+        MixFrom(12345, seconds, clips);
 
     static Sound A(string clip) => Content(clip).ForAnalysis();
     static Sound A(Sound s)
@@ -62,7 +51,7 @@ public sealed class RecordingTests
         var other = A("car_horn2").Slice(0, 0.4);
         (double truck, double other) Judge(Sound mix) =>
             (ClipFinder.Find(mix, truck, 0.7, 2.0).score, ClipFinder.Find(mix, other, 0.7, 2.0).score);
-        static bool Heard((double truck, double other) s) => s.truck >= 0.3 && s.other * 2 <= s.truck;
+        static bool Heard((double truck, double other) s) => SmallHandsSession.TruckHornHeard(s.truck, s.other);
 
         var music = Content("music/theme");
         int bars = 0;
@@ -100,11 +89,13 @@ public sealed class RecordingTests
     static readonly Lazy<Sound> Theme = new(() => Content("music/theme").Resample(Sound.AnalysisRate));
 
     /// <summary>As <see cref="Mix"/>, with the tune from the given second.</summary>
-    static Sound MixAt(double from, double seconds, params (string clip, double at, float volume)[] clips)
+    static Sound MixAt(double from, double seconds, params (string clip, double at, float volume)[] clips) =>
+        MixFrom((int)(from * Sound.AnalysisRate), seconds, clips);
+
+    static Sound MixFrom(int skip, double seconds, (string clip, double at, float volume)[] clips)
     {
         var music = Theme.Value;
         var mix = new float[(int)(seconds * Sound.AnalysisRate)];
-        int skip = (int)(from * Sound.AnalysisRate);
         for (int i = 0; i < mix.Length; i++) mix[i] = 0.5f * music.samples[(i + skip) % music.samples.Length];
         foreach (var (clip, at, volume) in clips)
         {

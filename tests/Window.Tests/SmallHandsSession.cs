@@ -40,6 +40,13 @@ public sealed class SmallHandsSession : GameSession
         return plan;
     }
 
+    /// <summary>
+    /// The big truck's horn at the start of its drive, from the scores of its opening and of the
+    /// other horn's there (see the comment at the drive, and RecordingTests, which holds it to every
+    /// bar of the tune).
+    /// </summary>
+    public static bool TruckHornHeard(double truck, double other) => truck >= 0.3 && other * 2 <= truck;
+
     static Gesture Tap((int x, int y) p) => new Gesture().MoveTo(p.x, p.y).Pause(0.05).Down().Pause(0.08).Up();
 
     // ---------------------------------------------------------------- the way in
@@ -278,7 +285,7 @@ public sealed class SmallHandsSession : GameSession
         var truck = Listen(Clip("truck_horn1").Slice(0, 0.5), Rec(load) - 0.5, Rec(load) + 0.8);
         var other = Listen(Clip("car_horn2").Slice(0, 0.4), Rec(load) - 0.5, Rec(load) + 0.8);
         Note($"horn at the start of the drive: the big truck's scores {truck.score:F2} at {truck.time:F2} s, the other vehicles' {other.score:F2}");
-        if (truck.score < 0.3 || other.score * 2 > truck.score)
+        if (!TruckHornHeard(truck.score, other.score))
             verdicts.Fail($"drive: the steering wheel after the rocket does not start with the big truck's horn (truck_horn1 {truck.score:F2}, car_horn2 {other.score:F2}); {game.recordingPath}");
 
         // Once, and the menu 4 s later.
