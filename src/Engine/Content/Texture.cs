@@ -60,7 +60,7 @@ public sealed partial class Texture
         return new Texture(w, h, null, data);
     }
 
-    static bool TryPngSize(ReadOnlySpan<byte> b, out int w, out int h) =>
+    internal static bool TryPngSize(ReadOnlySpan<byte> b, out int w, out int h) =>
         TryPngHeader(b, out w, out h) && w > 0 && h > 0 && w <= MaxSide && h <= MaxSide;
 
     /// <summary>The PNG signature and the sides its first chunk (IHDR) declares.</summary>

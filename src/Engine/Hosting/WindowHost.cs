@@ -55,6 +55,8 @@ public sealed partial class WindowHost : Game, IApplicationHost
     }
 
     readonly ReadAhead _readAhead;
+    /// <summary>The window icon's pixels, decoding on a worker from the first scene's set-up on (see WindowIcon).</summary>
+    Task<(byte[] rgba, int width, int height)?>? _icon;
 
     /// <summary>
     /// The first frame shows the first scene's backdrop colour at once; the scene itself is set up
@@ -72,6 +74,18 @@ public sealed partial class WindowHost : Game, IApplicationHost
         world.pointer.objectsShown = () => world.scenes.loadCount == _shownLoads;
         _world.scenes.LoadNow(_firstScene);
         ReadScenesAhead(_world.content);
+        var content = _world.content;
+        _icon = Task.Run(() => WindowIcon.Read(content));
+    }
+
+    /// <summary>Hands the decoded icon to the window once the first frame with pictures is on screen.</summary>
+    void GiveIcon()
+    {
+        if (_icon == null || firstSceneFrameMs == null || !_icon.IsCompleted) return;
+        var icon = _icon.IsCompletedSuccessfully ? _icon.Result : null;
+        _icon = null;
+        if (icon is { } i && !Sdl2.SetWindowIcon(Window.Handle, i.rgba, i.width, i.height))
+            Log.Once("window-icon", "[warn] the window's icon could not be set");
     }
 
     void IApplicationHost.LeaveFullScreen() { if (_fullScreen) ToggleFullScreen(); }
@@ -95,6 +109,7 @@ public sealed partial class WindowHost : Game, IApplicationHost
         }
         if (_world == null) return;
         if (UpdateFault()) return;
+        GiveIcon();
         FitShownWindow();
         if (_sdlPointer != null)
         {
