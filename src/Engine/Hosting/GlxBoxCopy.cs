@@ -98,7 +98,7 @@ internal sealed unsafe class GlxBoxCopy : IBoxPresenter
         var currentWindow = Sdl2.Export("SDL_GL_GetCurrentWindow");
         if (copy == 0 || swap == 0 || addWatch == 0 || currentWindow == 0) return false;
         // MonoGame's present ends with a call through this field: it calls Present below from now on.
-        var field = typeof(Microsoft.Xna.Framework.Game).Assembly.GetType("Sdl+GL")?.GetField("SwapWindow", BindingFlags.Public | BindingFlags.Static);
+        var field = Kept.MonoGameType("Sdl+GL")?.GetField("SwapWindow", BindingFlags.Public | BindingFlags.Static);
         var present = typeof(GlxBoxCopy).GetMethod(nameof(Present), BindingFlags.NonPublic | BindingFlags.Static);
         if (field == null || present == null || !typeof(Delegate).IsAssignableFrom(field.FieldType)) return false;
         var hook = Delegate.CreateDelegate(field.FieldType, present, throwOnBindFailure: false);

@@ -159,7 +159,7 @@ internal static unsafe class Sdl2
     {
         try
         {
-            var t = typeof(Microsoft.Xna.Framework.Game).Assembly.GetType("Sdl");
+            var t = Kept.MonoGameType("Sdl");
             var f = t?.GetField("NativeLibrary", BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic);
             return f?.GetValue(null) is IntPtr p ? p : IntPtr.Zero;
         }

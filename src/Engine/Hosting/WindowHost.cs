@@ -26,8 +26,8 @@ public sealed partial class WindowHost : Game, IApplicationHost
     public static double? firstFrameMs { get; private set; }
     public static event Action? FirstFrameDrawn;
 
-    public WindowHost(string title, string firstScene, params Assembly[] componentAssemblies)
-        : this(title, firstScene, ReadAhead.Start(firstScene, componentAssemblies)) { }
+    public WindowHost(string title, string firstScene, Action registerComponents)
+        : this(title, firstScene, ReadAhead.Start(firstScene, registerComponents)) { }
 
     /// <summary>A window whose first scene is being read ahead already (see <see cref="ReadAhead"/>).</summary>
     WindowHost(string title, string firstScene, ReadAhead readAhead)

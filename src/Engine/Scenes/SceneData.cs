@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
@@ -41,7 +42,7 @@ public sealed class SceneData
 
     sealed class ComponentSpec
     {
-        public Type type = typeof(Component);
+        public ComponentType type = null!;
         public readonly List<(MemberInfo member, Value value)> fields = new();
     }
 
@@ -49,8 +50,8 @@ public sealed class SceneData
     sealed class Constant : Value { public object? value; }
     sealed class ResourceRef : Value { public Type type = typeof(object); public string path = ""; }
     sealed class ObjectRef : Value { public Type type = typeof(object); public string path = ""; public string where = ""; }
-    sealed class ArrayValue : Value { public Type collectionType = typeof(object); public Type elementType = typeof(object); public readonly List<Value> items = new(); }
-    sealed class RecordValue : Value { public Type type = typeof(object); public readonly List<(MemberInfo member, Value value)> fields = new(); }
+    sealed class ArrayValue : Value { [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] public Type collectionType = typeof(object); public Type elementType = typeof(object); public readonly List<Value> items = new(); }
+    sealed class RecordValue : Value { [DynamicallyAccessedMembers(Record)] public Type type = typeof(object); public readonly List<(MemberInfo member, Value value)> fields = new(); }
 
     // ---- parsing ---------------------------------------------------------------------------
 
@@ -160,13 +161,17 @@ public sealed class SceneData
         foreach (var p in e.EnumerateObject())
         {
             if (p.Name == "type") continue;
-            var member = FindMember(type, p.Name) ?? throw Err(cw, p.Name, "unknown field");
+            var member = FindMember(type.type, p.Name) ?? throw Err(cw, p.Name, "unknown field");
             spec.fields.Add((member, ConvertValue(MemberType(member), p.Value, cw, p.Name)));
         }
         return spec;
     }
 
-    static MemberInfo? FindMember(Type t, string name)
+    /// <summary>What the loader reaches on a nested record's type.</summary>
+    const DynamicallyAccessedMemberTypes Record = DynamicallyAccessedMemberTypes.PublicParameterlessConstructor
+        | DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.PublicProperties;
+
+    static MemberInfo? FindMember([DynamicallyAccessedMembers(Record)] Type t, string name)
     {
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public;
         var f = t.GetField(name, flags);
@@ -186,7 +191,9 @@ public sealed class SceneData
 
     Value ConvertValue(Type t, JsonElement e, string where, string field)
     {
-        var under = Nullable.GetUnderlyingType(t) ?? t;
+        // The types of the fields scenes set (nested records, lists) are the engine's and the
+        // game's own, or the framework's lists of them: see Kept.
+        var under = Kept.All(Nullable.GetUnderlyingType(t) ?? t);
         if (IsResourceType(under))
         {
             if (e.ValueKind == JsonValueKind.Null) return new Constant();
@@ -231,7 +238,7 @@ public sealed class SceneData
         return null;
     }
 
-    static bool IsRecordType(Type t) =>
+    static bool IsRecordType([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] Type t) =>
         !t.IsPrimitive && !t.IsEnum && t != typeof(string) && t != typeof(Vector2) && t != typeof(Vector3)
         && t != typeof(Vector4) && t != typeof(Color) && (t.IsValueType || t.GetConstructor(Type.EmptyTypes) != null)
         && t.Namespace != "System";
@@ -288,7 +295,7 @@ public sealed class SceneData
         foreach (var r in _refs)
         {
             var target = FindSpec(r.path) ?? throw new SceneFormatException($"{r.where}: no object '{r.path}' in this scene");
-            if (r.type != typeof(GameObject) && r.type != typeof(Transform) && !target.components.Any(c => r.type.IsAssignableFrom(c.type)))
+            if (r.type != typeof(GameObject) && r.type != typeof(Transform) && !target.components.Any(c => r.type.IsAssignableFrom(c.type.type)))
                 throw new SceneFormatException($"{r.where}: object '{r.path}' has no {r.type.Name}");
         }
     }
@@ -338,7 +345,7 @@ public sealed class SceneData
         if (!o.active) go.SetActiveRaw(false);
         foreach (var cs in o.components)
         {
-            var c = (Component)Activator.CreateInstance(cs.type)!;
+            var c = cs.type.Create();
             go.AttachNew(c);
             foreach (var (m, v) in cs.fields) pending.Add((c, m, v));
         }
@@ -393,7 +400,7 @@ public sealed class SceneData
                 var items = a.items.Select(i => Realise(i, a.elementType, world, created)).ToList();
                 if (a.collectionType.IsArray)
                 {
-                    var arr = Array.CreateInstance(a.elementType, items.Count);
+                    var arr = Array.CreateInstanceFromArrayType(a.collectionType, items.Count);
                     for (int i = 0; i < items.Count; i++) arr.SetValue(items[i], i);
                     return arr;
                 }
