@@ -103,7 +103,7 @@ static class Verify
         var bad = new List<string>();
         var bytes = File.ReadAllBytes(path);
         if (Pe.Subsystem(bytes) != Pe.gui) bad.Add("the installer is not a Windows GUI program");
-        if (bytes.Length < 1 << 20) bad.Add($"the installer holds only {bytes.Length} B");
+        if (bytes.AsSpan().IndexOf("NullsoftInst"u8) < 0) bad.Add("the installer holds no NSIS data");
         return bad;
     }
 
