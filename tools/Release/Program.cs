@@ -56,6 +56,11 @@ try
     }
     WriteSums(outDir, made.Select(m => m.path));
 }
+catch (InvalidOperationException e)
+{
+    Console.Error.WriteLine("the release stopped: " + e.Message);
+    return 1;
+}
 finally
 {
     if (Directory.Exists(work)) Directory.Delete(work, true);
