@@ -118,40 +118,40 @@ public sealed class PackageLayoutTests
         List<string> problems;
         switch (fault)
         {
-        case "console program":
-        case "no content":
-        {
-            var t = Target.Of("win-x64");
-            using var publish = new FakePublish(t, subsystem: fault == "console program" ? Pe.console : Pe.gui, withContent: fault != "no content");
-            var zip = work["w.zip"];
-            Archives.WriteZip(Packs.Folder("Zorbel", publish.dir, t.binary), zip, r.date);
-            problems = Verify.WindowsZip(r, Archives.ReadZip(zip));
-            break;
-        }
-        case "program not executable":
-        case "other dates":
-        {
-            using var publish = new FakePublish(Target.Of("linux-x64"));
-            var tree = new Tree();
-            tree.AddFolder("zorbel", publish.dir);
-            if (fault == "other dates") tree.MakeExecutable("zorbel/Zorbel");
-            else tree.AddFile("zorbel/Zorbel", Path.Combine(publish.dir, "Zorbel"), Packs.file644);
-            var tgz = work["l.tar.gz"];
-            Archives.WriteTarGz(tree, tgz, fault == "other dates" ? r.date.AddDays(-3) : r.date);
-            problems = Verify.LinuxArchive(r, Archives.ReadTarGz(tgz));
-            break;
-        }
-        default:
-        {
-            using var publish = new FakePublish(Target.Of("osx-arm64"));
-            var tree = fault == "bundle of another identifier" ? Packs.App(r, publish.dir) : MisplacedBundle(publish.dir);
-            if (fault == "bundle of another identifier")
-                tree.AddText("Zorbel.app/Contents/Info.plist", Packs.InfoPlist(r).Replace("com.vorlane.zorbel", "com.example.other", StringComparison.Ordinal));
-            var zip = work["m.zip"];
-            Archives.WriteZip(tree, zip, r.date);
-            problems = Verify.MacZip(r, Archives.ReadZip(zip));
-            break;
-        }
+            case "console program":
+            case "no content":
+            {
+                var t = Target.Of("win-x64");
+                using var publish = new FakePublish(t, subsystem: fault == "console program" ? Pe.console : Pe.gui, withContent: fault != "no content");
+                var zip = work["w.zip"];
+                Archives.WriteZip(Packs.Folder("Zorbel", publish.dir, t.binary), zip, r.date);
+                problems = Verify.WindowsZip(r, Archives.ReadZip(zip));
+                break;
+            }
+            case "program not executable":
+            case "other dates":
+            {
+                using var publish = new FakePublish(Target.Of("linux-x64"));
+                var tree = new Tree();
+                tree.AddFolder("zorbel", publish.dir);
+                if (fault == "other dates") tree.MakeExecutable("zorbel/Zorbel");
+                else tree.AddFile("zorbel/Zorbel", Path.Combine(publish.dir, "Zorbel"), Packs.file644);
+                var tgz = work["l.tar.gz"];
+                Archives.WriteTarGz(tree, tgz, fault == "other dates" ? r.date.AddDays(-3) : r.date);
+                problems = Verify.LinuxArchive(r, Archives.ReadTarGz(tgz));
+                break;
+            }
+            default:
+            {
+                using var publish = new FakePublish(Target.Of("osx-arm64"));
+                var tree = fault == "bundle of another identifier" ? Packs.App(r, publish.dir) : MisplacedBundle(publish.dir);
+                if (fault == "bundle of another identifier")
+                    tree.AddText("Zorbel.app/Contents/Info.plist", Packs.InfoPlist(r).Replace("com.vorlane.zorbel", "com.example.other", StringComparison.Ordinal));
+                var zip = work["m.zip"];
+                Archives.WriteZip(tree, zip, r.date);
+                problems = Verify.MacZip(r, Archives.ReadZip(zip));
+                break;
+            }
         }
         Assert.Contains(problems, p => p.Contains(expected, StringComparison.Ordinal));
     }
