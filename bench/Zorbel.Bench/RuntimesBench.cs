@@ -21,11 +21,13 @@ public sealed class RuntimesBench : IBenchmark
         var builds = spec.Split(';', StringSplitOptions.RemoveEmptyEntries).Select(b => b.Split('=', 2)).Select(b => (label: b[0], program: Path.GetFullPath(b[1]))).ToList();
         foreach (var (label, program) in builds)
             if (!File.Exists(program)) { output.WriteLine($"no program for {label}: {program}"); return false; }
-        using var display = WindowBench.Xvfb.Start();
-        if (display == null) { output.WriteLine("skipped: no virtual display could be started here"); return true; }
         var work = Directory.CreateTempSubdirectory("zorbel-runtimes-");
+        using var display = WindowBench.Xvfb.Start(WindowBench.displayFrom, WindowBench.displayTo, work.FullName);
+        if (display == null) { output.WriteLine("skipped: no virtual display could be started here"); return true; }
+        using var screen = ScreenWatch.Open(work.FullName);
+        if (screen == null) { output.WriteLine("skipped: the virtual display's screen cannot be read (Xvfb -fbdir)"); return true; }
         var runs = builds.ToDictionary(b => b.label, _ => new List<WindowBench.Outcome>());
-        output.WriteLine($"{WindowBench.pairs} interleaved rounds of {string.Join(", ", builds.Select(b => b.label))} on display {display.name}");
+        output.WriteLine($"{WindowBench.pairs} interleaved rounds of {string.Join(", ", builds.Select(b => b.label))} on display {display.name} (Xvfb 1280x720, Mesa with one thread)");
         try
         {
             for (int i = 0; i < WindowBench.pairs; i++)
@@ -33,9 +35,9 @@ public sealed class RuntimesBench : IBenchmark
                 var order = i % 2 == 0 ? builds : Enumerable.Reverse(builds).ToList();
                 foreach (var (label, program) in order)
                 {
-                    var g = WindowBench.RunGame(display, program, Path.GetDirectoryName(program)!, work.FullName);
+                    var g = WindowBench.RunGame(display, screen, program, Path.GetDirectoryName(program)!, work.FullName, mesaThreads: "1", shortRoad: false);
                     runs[label].Add(g);
-                    output.WriteLine(FormattableString.Invariant($"  round {i + 1} {label}: first frame {g.Get("first-frame-ms"):F0} ms, with pictures {g.Get("scene-frame-ms"):F0} ms, menu cpu {g.Get("idle-cpu"):F0} %, peak {g.Get("rss-peak-mb"):F0} MB, changes {string.Join(" ", g.changes.Select(c => $"{c.Key}={c.Value.longest:F0}"))}, {g.seconds:F0} s{(g.problem == null ? "" : ", " + g.problem)}"));
+                    output.WriteLine(FormattableString.Invariant($"  round {i + 1} {label}: first frame {g.Get("first-frame-ms"):F0} ms (on screen {g.Get("screen-frame-ms"):F0}), with pictures {g.Get("scene-frame-ms"):F0} ms (on screen {g.Get("screen-pictures-ms"):F0}), menu cpu {g.Get("idle-cpu"):F0} %, peak {g.Get("rss-peak-mb"):F0} MB, changes {string.Join(" ", g.changes.Select(c => $"{c.Key}={c.Value.longest:F0}"))}, {g.seconds:F0} s{(g.problem == null ? "" : ", " + g.problem)}"));
                 }
             }
         }
@@ -49,6 +51,8 @@ public sealed class RuntimesBench : IBenchmark
             output.WriteLine($"| {figure} | " + string.Join(" | ", labels.Select(l => cell(runs[l]))) + " |");
         Row("first frame", r => WindowBench.Ms(WindowBench.Values(r, "first-frame-ms")));
         Row("first frame with pictures", r => WindowBench.Ms(WindowBench.Values(r, "scene-frame-ms")));
+        Row("first frame read off the screen", r => WindowBench.Ms(WindowBench.Values(r, "screen-frame-ms")));
+        Row("first pictures read off the screen", r => WindowBench.Ms(WindowBench.Values(r, "screen-pictures-ms")));
         Row("peak memory (RSS) of the road", r => WindowBench.Spread(WindowBench.Values(r, "rss-peak-mb"), "F0") + " MB");
         Row("memory (RSS) in the menu", r => WindowBench.Spread(WindowBench.Values(r, "menu-rss-mb"), "F0") + " MB");
         Row("CPU while the menu stands still", r => WindowBench.Spread(WindowBench.Values(r, "idle-cpu"), "F1") + " % of a core");
