@@ -176,7 +176,7 @@ static partial class Packs
             Maintainer: Vorlane <support@vorlane.example>
             Installed-Size: {kib}
             Depends: libc6 (>= 2.34), libgcc-s1, libstdc++6, libgl1
-            Recommends: libssl3t64 | libssl3
+            Recommends: libasound2t64 | libasound2, libssl3t64 | libssl3
             Section: games
             Priority: optional
             Homepage: https://games.vorlane.example
