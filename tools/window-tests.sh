@@ -10,6 +10,8 @@
 #
 # ZORBEL_GAME_ROOT=/path/to/a/copy plays another build of the game (same layout: content/ and
 # src/Game/bin/Release/net10.0/), while positions and references still come from this checkout.
+# ZORBEL_GAME_EXE=/usr/games/zorbel plays the road on an installed game, started by that command
+# with no .NET SDK on its PATH (the other sessions change or rebuild the game they play).
 #
 # The test classes run side by side, each in a process of its own (its own virtual displays, its
 # own headless planner, its own folder under tests/Window.Tests/out/), the longest first, at most
@@ -57,11 +59,16 @@ fi
 
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 game_root="${ZORBEL_GAME_ROOT:-$PWD}"
-if [ "$game_root" = "$PWD" ]; then
+only=""
+if [ -n "${ZORBEL_GAME_EXE:-}" ]; then
+  [ -x "$ZORBEL_GAME_EXE" ] || { echo "no installed game at $ZORBEL_GAME_EXE" >&2; exit 1; }
+  only=Zorbel.WindowTests.PlayThroughTests
+  echo "the road on the installed game $ZORBEL_GAME_EXE"
+elif [ "$game_root" = "$PWD" ]; then
   # Incremental: quick when the game is already built.
   dotnet build src/Game -c Release -nologo -v q
 fi
-if [ ! -f "$game_root/src/Game/bin/Release/net10.0/Zorbel.dll" ]; then
+if [ -z "${ZORBEL_GAME_EXE:-}" ] && [ ! -f "$game_root/src/Game/bin/Release/net10.0/Zorbel.dll" ]; then
   echo "no built game under $game_root (src/Game/bin/Release/net10.0/Zorbel.dll)" >&2
   exit 1
 fi
@@ -85,6 +92,7 @@ done
 for c in $listed; do
   case " $order " in *" $c "*) ;; *) order="$order $c" ;; esac
 done
+if [ -n "$only" ]; then order=$only; fi
 
 out=tests/Window.Tests/out
 mkdir -p "$out/lanes"
