@@ -22,6 +22,8 @@ internal sealed class BodyHandle
     public bool massDirty = true;
     /// <summary>Smallest half-extent of the body's solid shapes (for the continuous-collision choice).</summary>
     public float minExtent = float.MaxValue;
+    /// <summary>Smallest half-thickness a body can meet in this one: <see cref="minExtent"/>, or 0 with a solid edge or chain (no thickness).</summary>
+    public float thinnest = float.MaxValue;
     public Vector2 writtenVelocity;
     public float writtenAngular;
     public bool moving;
