@@ -79,7 +79,7 @@ case "$lanes" in ''|*[!0-9]*|0) echo "ZORBEL_WINDOW_LANES must be a whole number
 dotnet build tests/Window.Tests -c Release -nologo -v q
 # Every class that holds a test, found from the built assembly: a new class runs without being
 # listed here. The ones known to take longest go first, so the lanes end at about the same time.
-listed=$(dotnet test tests/Window.Tests -c Release --no-build -nologo --list-tests | sed -n 's/^    \(Zorbel\.WindowTests\.[A-Za-z0-9_]*\)\..*/\1/p' | sort -u)
+listed=$(dotnet test tests/Window.Tests -c Release --no-build -nologo -p:ZorbelWindowTests=true --list-tests | sed -n 's/^    \(Zorbel\.WindowTests\.[A-Za-z0-9_]*\)\..*/\1/p' | sort -u)
 if [ -z "$listed" ]; then
   echo "no real-window tests found in tests/Window.Tests" >&2
   exit 1
@@ -103,7 +103,7 @@ export ZORBEL_REFRESH_REFERENCES=$refresh
 run_class() {
   local class=$1 short=${1##*.} log status=0 start=$SECONDS
   log="$out/lanes/$short.log"
-  timeout 1800 dotnet test tests/Window.Tests -c Release --no-build -nologo -v q \
+  timeout 1800 dotnet test tests/Window.Tests -c Release --no-build -nologo -p:ZorbelWindowTests=true -v q \
     --filter "FullyQualifiedName~$class." --logger "console;verbosity=normal" >"$log" 2>&1 || status=$?
   # A filter that matches nothing passes quietly: count it as a failure.
   if [ "$status" = 0 ] && ! grep -Eq '^Total tests: +[1-9]' "$log"; then

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using Zorbel;
 using Zorbel.Bench;
 using Zorbel.Engine;
 
