@@ -1,5 +1,3 @@
-using Zorbel.Engine;
-
 namespace Zorbel.Engine.Tests;
 
 /// <summary>The test assembly's components, registered for the fixture scenes that name them.</summary>

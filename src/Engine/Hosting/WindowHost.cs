@@ -1,10 +1,8 @@
-using System.Reflection;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
 using Microsoft.Xna.Framework.Input.Touch;
 using XColor = Microsoft.Xna.Framework.Color;
-using XVector2 = Microsoft.Xna.Framework.Vector2;
 
 namespace Zorbel.Engine;
 
