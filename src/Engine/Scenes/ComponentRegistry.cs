@@ -37,12 +37,3 @@ public static class ComponentRegistry
         lock (_types) return _types.ToDictionary(p => p.Key, p => p.Value.type, StringComparer.Ordinal);
     }
 }
-
-/// <summary>A registered component type, its members kept for the scene loader.</summary>
-public sealed class ComponentType([DynamicallyAccessedMembers(ComponentRegistry.Members)] Type type)
-{
-    [DynamicallyAccessedMembers(ComponentRegistry.Members)]
-    public Type type { get; } = type;
-
-    public Component Create() => (Component)Activator.CreateInstance(type)!;
-}
