@@ -105,7 +105,9 @@ static partial class Packs
         t.AddText("usr/share/doc/zorbel/copyright", r.Text("copyright"));
         t.AddData("usr/share/doc/zorbel/changelog.gz", Gzip(r.Text("changelog")));
         t.AddData("usr/share/man/man6/zorbel.6.gz", Gzip(r.Text("zorbel.6")));
-        t.AddText("usr/share/lintian/overrides/zorbel", r.Text("lintian-overrides"));
+        const string compression = "libSystem.IO.Compression.Native.so";
+        var zlibCarrier = "usr/lib/zorbel/" + (File.Exists(Path.Combine(publish, compression)) ? compression : "Zorbel");
+        t.AddText("usr/share/lintian/overrides/zorbel", r.Text("lintian-overrides").Replace("@ZLIB_CARRIER@", zlibCarrier, StringComparison.Ordinal));
         return t;
     }
 
