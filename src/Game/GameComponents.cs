@@ -40,6 +40,7 @@ public static class GameComponents
         ComponentRegistry.Register(typeof(SparkleLayers));
         ComponentRegistry.Register(typeof(SplashScript));
         ComponentRegistry.Register(typeof(TestCarScript));
+        ComponentRegistry.Register(typeof(VehicleHorn));
         ComponentRegistry.Register(typeof(VolumeButtonScript));
         ComponentRegistry.Register(typeof(WordPictureScript));
         ComponentRegistry.Register(typeof(WordsScript));
