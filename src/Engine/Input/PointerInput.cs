@@ -4,8 +4,8 @@ namespace Zorbel.Engine;
 
 /// <summary>
 /// Pointer state fed by the host (window mouse and touch, or injected by tests) and its routing:
-/// a press goes to the collider under the pointer nearest the camera (ties: the higher sorting
-/// order); on every later frame while held the same object gets a drag call (none on the frame of
+/// a press goes to the collider under the pointer that is drawn on top, the reverse of the drawing
+/// order (the higher sorting order, then nearer the camera, then later in the scene); on every later frame while held the same object gets a drag call (none on the frame of
 /// the press); the release goes to that object wherever the pointer is.
 ///
 /// Small hands: presses and releases are queued in the order they came and none is lost. A press
@@ -123,19 +123,37 @@ public sealed class PointerInput
         var p = cam.ScreenToWorldPoint(new Vector3(screen, 0));
         var wp = new Vector2(p.X, p.Y);
         GameObject? best = null;
-        float bestDepth = float.MaxValue; int bestOrder = int.MinValue; long bestSeq = long.MinValue;
+        int bestOrder = 0; float bestDepth = 0; long bestSeq = 0;
         var targets = world.pointerTargets;
         for (int i = 0; i < targets.Count; i++)
         {
             var t = targets[i];
             if (!t.live || !t.HitTest(wp, out float depth)) continue;
             var go = t.gameObject;
-            int order = go.GetComponent<Renderer>()?.sortingOrder ?? int.MinValue;
-            bool better = depth < bestDepth - 1e-6f
-                || (MathF.Abs(depth - bestDepth) <= 1e-6f && (order > bestOrder || (order == bestOrder && go.sequence > bestSeq)));
-            if (better) { best = go; bestDepth = depth; bestOrder = order; bestSeq = go.sequence; }
+            var (order, z) = DrawnAs(go, depth);
+            // Drawn later is on top: a higher sorting order, then nearer the camera, then later in the scene.
+            bool better = best == null
+                || order > bestOrder
+                || (order == bestOrder && (z < bestDepth - 1e-6f
+                    || (MathF.Abs(z - bestDepth) <= 1e-6f && go.sequence > bestSeq)));
+            if (better) { best = go; bestOrder = order; bestDepth = z; bestSeq = go.sequence; }
         }
         return best;
+    }
+
+    /// <summary>
+    /// Where a pressable object stands in the drawing: the sorting order and depth of its own
+    /// renderer, else of its nearest ancestor's (a cover that is part of a picture), else below
+    /// everything drawn at the depth of the hit.
+    /// </summary>
+    static (int order, float depth) DrawnAs(GameObject go, float hitDepth)
+    {
+        for (var t = go.transform; t != null; t = t.parent)
+        {
+            var r = t.gameObject.GetComponent<Renderer>();
+            if (r != null) return (r.sortingOrder, t.position.Z);
+        }
+        return (int.MinValue, hitDepth);
     }
 
     void Call(GameObject go, Callbacks which)
