@@ -10,8 +10,8 @@ namespace Zorbel.SceneBuilder;
 ///
 /// The outline object is scaled up by <see cref="BoardScale"/> and everything inside it scaled
 /// down by as much (its picture is a child of its own), so the vehicle looks as drawn while a
-/// piece's reach of 0.2 units in the outline's space is 0.8 units on the screen: about 41 pixels
-/// at 1280 x 720, the same share of the picture at any window size. Pieces that look the same
+/// piece's reach of 0.2 units in the outline's space is 1.25 units on the screen: about 64 pixels
+/// at 1280 x 720 and 40 at 800 x 450, the same share of the picture at any window size. Pieces that look the same
 /// (a pair of wheels) share one sprite, so each can take the other's place.
 ///
 /// Drawing orders, low to high: backdrop, floor, outlines, placed pieces (5), loose pieces, the
@@ -38,7 +38,7 @@ public sealed class PuzzleScene : ISceneGenerator
     public const int SparkleOrder = 11;
 
     /// <summary>Scale of an outline object; its picture, pieces and sparkles are scaled by the inverse.</summary>
-    public const float BoardScale = 4f;
+    public const float BoardScale = 6.25f;
 
     /// <summary>Where the outlines of the vehicles not being played wait: x = 100 + 20 * i.</summary>
     public static float ParkedOutlineX(int i) => 100 + 20 * i;
