@@ -190,6 +190,51 @@ public sealed class GateTests : IDisposable
         Assert.Empty(run.Errors);
     }
 
+    /// <summary>
+    /// The more-games screen is the maker's adverts: its button asks first, and a card closed
+    /// unpassed leaves the child in the menu. Passed, the screen opens and its tiles and store
+    /// button go on without a second card; the next visit asks again.
+    /// </summary>
+    [Fact]
+    public void The_more_games_button_asks_before_its_screen_and_the_tiles_then_ask_no_more_that_visit()
+    {
+        using var run = Open("Main");
+        run.World.content.AddScene("MoreGamesTest", MoreGamesScriptTests.PackagedScene);
+        void Ready()
+        {
+            var button = run.Find("moregames");
+            button.transform.localScale = new Vector3(20, 20, 0);
+            button.GetComponent<NavButtonScript>()!.BundlesceneName = "MoreGamesTest";
+        }
+        Ready();
+        Tap(run, run.Find("moregames").transform.position);
+        Assert.Contains("see our other games", run.Find("gate_purpose").GetComponent<TextRenderer>()!.text);
+        ParentalGate.Dismiss();
+        run.Run(0.5f);
+        Assert.Equal("Main", run.Scene);
+
+        Tap(run, run.Find("moregames").transform.position);
+        PassLikeAGrownUp(run);
+        run.Step();
+        Assert.Equal("MoreGamesTest", run.Scene);
+        foreach (var name in new[] { "com.vorlane.trains", "result_11", "btnRate", "result_11" })
+        {
+            Tap(run, run.Find(name).transform.position + new Vector3(0.05f, -0.05f, 0));
+            Assert.Null(ParentalGate.current);
+        }
+        // (The second store page comes within 3 s of the first: the link rules hold it back.)
+        Assert.Equal(new[] { Store + "com.vorlane.trains" }, _opener.Opened);
+
+        Tap(run, run.Find("MoreGames_home_green").transform.position);
+        run.Step();
+        Assert.Equal("Main", run.Scene);
+        run.Step();
+        Ready();
+        Tap(run, run.Find("moregames").transform.position);
+        Assert.NotNull(ParentalGate.current);
+        Assert.Empty(run.Errors);
+    }
+
     [Theory]
     [InlineData("words")]       // the word game
     [InlineData("next")]        // the pages
@@ -403,6 +448,31 @@ public sealed class GateTests : IDisposable
             PassLikeAGrownUp(run);
         }
         Assert.Equal(new[] { done }, window.asked);
+        Assert.Empty(_opener.Opened);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void F11_in_full_screen_asks_the_grown_ups_before_it_leaves_and_does_nothing_more_on_an_open_card(bool gate)
+    {
+        ParentalGate.isOn = gate;
+        var window = new WindowStandIn { isFullScreen = true };
+        Application.host = window;
+        using var run = Open("Main");
+        Assert.True(Application.PressFullScreenKey());
+        run.Step();
+        if (gate)
+        {
+            Assert.Empty(window.asked);
+            Assert.Contains("leave full screen", run.Find("gate_purpose").GetComponent<TextRenderer>()!.text);
+            var card = ParentalGate.current;
+            Assert.True(Application.PressFullScreenKey());   // pressed again: the same card stays
+            run.Step();
+            Assert.Same(card, ParentalGate.current);
+            PassLikeAGrownUp(run);
+        }
+        Assert.Equal(new[] { "leave full screen" }, window.asked);
         Assert.Empty(_opener.Opened);
     }
 

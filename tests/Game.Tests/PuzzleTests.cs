@@ -641,12 +641,12 @@ public class PuzzleTests
     {
         using var run = Start("9");
         run.Run(pressAt - 1f / 60f);
-        // Whichever piece is on top where piece 3 lies.
-        run.Host.PressWorld(Piece(run, "9", 3).transform.position);
+        // Whichever piece is drawn on top where piece 3 lies: the finger holds it there.
+        var held = Piece(run, "9", 3).transform.position with { Z = 0 };
+        run.Host.PressWorld(held);
         run.Step();
         var piece = run.World.pointer.pressedObject!;
         var parts = Parts(piece);
-        var held = piece.transform.position;
         for (int i = 0; i < 60; i++)
         {
             run.Step();

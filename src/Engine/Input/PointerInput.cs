@@ -123,37 +123,45 @@ public sealed class PointerInput
         var p = cam.ScreenToWorldPoint(new Vector3(screen, 0));
         var wp = new Vector2(p.X, p.Y);
         GameObject? best = null;
-        int bestOrder = 0; float bestDepth = 0; long bestSeq = 0;
+        DrawnKey bestKey = default;
         var targets = world.pointerTargets;
         for (int i = 0; i < targets.Count; i++)
         {
             var t = targets[i];
             if (!t.live || !t.HitTest(wp, out float depth)) continue;
-            var go = t.gameObject;
-            var (order, z) = DrawnAs(go, depth);
-            // Drawn later is on top: a higher sorting order, then nearer the camera, then later in the scene.
-            bool better = best == null
-                || order > bestOrder
-                || (order == bestOrder && (z < bestDepth - 1e-6f
-                    || (MathF.Abs(z - bestDepth) <= 1e-6f && go.sequence > bestSeq)));
-            if (better) { best = go; bestOrder = order; bestDepth = z; bestSeq = go.sequence; }
+            var key = DrawnAs(t.gameObject, depth);
+            if (best == null || key.DrawnAfter(bestKey)) { best = t.gameObject; bestKey = key; }
         }
         return best;
     }
 
+    /// <summary>Where a pressable object stands in the drawing, compared as the drawing orders renderers.</summary>
+    readonly record struct DrawnKey(int order, float depth, long objectSeq, long rendererSeq, bool ridesOnAncestor)
+    {
+        /// <summary>Drawn later, so on top: a higher sorting order, then nearer the camera, then later in the scene.</summary>
+        public bool DrawnAfter(DrawnKey o)
+        {
+            if (order != o.order) return order > o.order;
+            if (MathF.Abs(depth - o.depth) > 1e-6f) return depth < o.depth;
+            if (objectSeq != o.objectSeq) return objectSeq > o.objectSeq;
+            if (rendererSeq != o.rendererSeq) return rendererSeq > o.rendererSeq;
+            return ridesOnAncestor && !o.ridesOnAncestor;
+        }
+    }
+
     /// <summary>
-    /// Where a pressable object stands in the drawing: the sorting order and depth of its own
-    /// renderer, else of its nearest ancestor's (a cover that is part of a picture), else below
+    /// The drawing place of a pressable object: that of its own renderer, else of its nearest
+    /// ancestor's (a cover that is part of a picture, just over that picture), else below
     /// everything drawn at the depth of the hit.
     /// </summary>
-    static (int order, float depth) DrawnAs(GameObject go, float hitDepth)
+    static DrawnKey DrawnAs(GameObject go, float hitDepth)
     {
         for (var t = go.transform; t != null; t = t.parent)
         {
             var r = t.gameObject.GetComponent<Renderer>();
-            if (r != null) return (r.sortingOrder, t.position.Z);
+            if (r != null) return new DrawnKey(r.sortingOrder, t.position.Z, t.gameObject.sequence, r.sequence, t.gameObject != go);
         }
-        return (int.MinValue, hitDepth);
+        return new DrawnKey(int.MinValue, hitDepth, go.sequence, 0, false);
     }
 
     void Call(GameObject go, Callbacks which)
