@@ -540,6 +540,46 @@ public sealed class GateTests : IDisposable
         }
     }
 
+    /// <summary>
+    /// The card's smallest text is large enough to read in the smallest window: capitals (about
+    /// 0.55 of a line in the shipped font) at least 14 px high at 800 x 600, in scenes with
+    /// different cameras; and its lines stay on the card, clear of one another and of the keys.
+    /// </summary>
+    [Theory]
+    [InlineData("Main")]
+    [InlineData("Puzzle")]
+    [InlineData("scene_about")]
+    public void The_cards_text_has_capitals_of_at_least_14_px_at_800x600_and_stays_on_the_card(string scene)
+    {
+        using var run = Open(scene, 800, 600);
+        ParentalGate.Ask("see Zorbel in the store", () => { });
+        run.Step();
+        var cam = run.World.mainCamera!;
+        var root = run.Find("ParentalGate").transform;
+        var texts = Enumerable.Range(0, root.childCount).Select(i => root.GetChild(i).gameObject.GetComponent<TextRenderer>()).OfType<TextRenderer>().ToList();
+        foreach (var t in texts.Where(t => t.gameObject.name.StartsWith("gate_entry_", StringComparison.Ordinal))) t.text = "8";
+        var card = run.Find("gate_card");
+        float top = card.transform.position.Y + 4.3f * card.transform.lossyScale.Y, bottom = float.MaxValue;
+        var keyTop = run.Find("gate_key_1").GetComponent<BoxCollider2D>()!;
+        float keysTop = keyTop.transform.position.Y + 0.85f * keyTop.transform.lossyScale.Y;
+        foreach (var t in texts.OrderByDescending(t => t.transform.position.Y))
+        {
+            float line = t.size * MathF.Abs(t.transform.lossyScale.Y);
+            float caps = line * cam.pixelsPerUnit * 0.55f;
+            Assert.True(caps >= 14f, $"{scene}: {t.gameObject.name} has capitals of {caps:F1} px");
+            int lines = t.text.Split('\n').Length;
+            float upper = t.transform.position.Y + line / 2f, lower = upper - line * (lines + (lines - 1) * t.lineSpacing);
+            Assert.True(upper <= top + 1e-3f, $"{scene}: {t.gameObject.name} runs off the top of the card");
+            if (!t.gameObject.name.StartsWith("gate_entry_", StringComparison.Ordinal))
+            {
+                Assert.True(upper <= bottom + 1e-3f, $"{scene}: {t.gameObject.name} overlaps the line above it");
+                bottom = lower;
+            }
+            Assert.True(lower >= keysTop - 1e-3f, $"{scene}: {t.gameObject.name} reaches down to the keys");
+        }
+        ParentalGate.Dismiss();
+    }
+
     /// <summary>Screen box of an object's collider at the run's window size: left, bottom, right, top.</summary>
     static (float left, float bottom, float right, float top) ScreenBox(GameRun run, string name)
     {

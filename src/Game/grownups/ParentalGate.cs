@@ -71,6 +71,8 @@ public class ParentalGate : Behaviour
     /// <summary>Card layout in world units about the middle of the view.</summary>
     internal const float KeySize = 1.5f, KeyPitch = 1.85f, KeyRowTop = -1.15f, KeyRowBottom = -2.95f;
     internal static readonly Vector2 ClosePlace = new(5.55f, 3.3f);
+    /// <summary>Line height of the card's smallest text, in the card's units (a view 11.25 high).</summary>
+    internal const float SmallestText = 0.66f;
     const int Order = 1000;
 
     static ParentalGate Build(string purpose, Action pass)
@@ -97,16 +99,18 @@ public class ParentalGate : Behaviour
         var card = Part(root, "gate_card", "gate/card", new Vector3(0, 0, -0.1f), Vector2.One, Order + 1);
         card.AddComponent<BoxCollider2D>().size = new Vector2(12.7f, 8.3f);
 
-        Label(root, "gate_title", "For grown-ups", new Vector3(0, 3.3f, -0.2f), 0.75f, "#1f3a68");
-        Label(root, "gate_purpose", "To " + purpose + ", tap these numbers:", new Vector3(0, 1.95f, -0.2f), 0.46f, "#3a3450");
-        Label(root, "gate_words", Spoken(gate.code), new Vector3(0, 1.12f, -0.2f), 0.72f, "#c2185b");
+        // Text sizes are line heights; capitals are about 0.55 of them, so the smallest text here
+        // (0.66) has capitals of 14.5 px in the smallest picture (800 x 450, 40 px a unit).
+        Label(root, "gate_title", "For grown-ups", new Vector3(0, 3.45f, -0.2f), 0.72f, "#1f3a68");
+        Label(root, "gate_purpose", "To " + purpose + ",\ntap these numbers:", new Vector3(0, 2.6f, -0.2f), SmallestText, "#3a3450");
+        Label(root, "gate_words", Spoken(gate.code), new Vector3(0, 1.0f, -0.2f), 0.72f, "#c2185b");
 
         gate._slots = new TextRenderer[CodeLength];
         for (int i = 0; i < CodeLength; i++)
         {
             float x = (i - (CodeLength - 1) / 2f) * 0.85f;
-            Part(root, "gate_slot_" + i, "gate/slot", new Vector3(x, 0.22f, -0.2f), new Vector2(0.55f), Order + 2);
-            gate._slots[i] = Label(root, "gate_entry_" + i, "", new Vector3(x, 0.22f, -0.3f), 0.55f, "#1f3a68", Order + 3);
+            Part(root, "gate_slot_" + i, "gate/slot", new Vector3(x, 0.12f, -0.2f), new Vector2(0.55f), Order + 2);
+            gate._slots[i] = Label(root, "gate_entry_" + i, "", new Vector3(x, 0.12f, -0.3f), SmallestText, "#1f3a68", Order + 3);
         }
 
         for (int d = 0; d <= 9; d++)
