@@ -34,6 +34,8 @@ public static class Links
     /// </summary>
     public static bool Open(string? url)
     {
+        // Spaces around a link (a settings field written "ad, http://...") are not part of it.
+        url = url?.Trim(' ', '\t');
         if (!IsSafe(url))
         {
             var shown = url == null ? "(none)" : url.Length > 80 ? url[..80] + "..." : url;
