@@ -543,7 +543,8 @@ public sealed class GateTests : IDisposable
     /// <summary>
     /// The card's smallest text is large enough to read in the smallest window: capitals (about
     /// 0.55 of a line in the shipped font) at least 14 px high at 800 x 600, in scenes with
-    /// different cameras; and its lines stay on the card, clear of one another and of the keys.
+    /// different cameras; and its lines stay on the card (all but the title below its band),
+    /// clear of one another and of the keys.
     /// </summary>
     [Theory]
     [InlineData("Main")]
@@ -559,7 +560,8 @@ public sealed class GateTests : IDisposable
         var texts = Enumerable.Range(0, root.childCount).Select(i => root.GetChild(i).gameObject.GetComponent<TextRenderer>()).OfType<TextRenderer>().ToList();
         foreach (var t in texts.Where(t => t.gameObject.name.StartsWith("gate_entry_", StringComparison.Ordinal))) t.text = "8";
         var card = run.Find("gate_card");
-        float top = card.transform.position.Y + 4.3f * card.transform.lossyScale.Y, bottom = float.MaxValue;
+        // The card's blue band (title and close button) ends 2.9 units above its middle; its picture is 13 x 9.6.
+        float band = card.transform.position.Y + 2.9f * card.transform.lossyScale.Y, top = card.transform.position.Y + 4.8f * card.transform.lossyScale.Y, bottom = float.MaxValue;
         var keyTop = run.Find("gate_key_1").GetComponent<BoxCollider2D>()!;
         float keysTop = keyTop.transform.position.Y + 0.85f * keyTop.transform.lossyScale.Y;
         foreach (var t in texts.OrderByDescending(t => t.transform.position.Y))
@@ -569,7 +571,7 @@ public sealed class GateTests : IDisposable
             Assert.True(caps >= 14f, $"{scene}: {t.gameObject.name} has capitals of {caps:F1} px");
             int lines = t.text.Split('\n').Length;
             float upper = t.transform.position.Y + line / 2f, lower = upper - line * (lines + (lines - 1) * t.lineSpacing);
-            Assert.True(upper <= top + 1e-3f, $"{scene}: {t.gameObject.name} runs off the top of the card");
+            Assert.True(upper <= (t.gameObject.name == "gate_title" ? top : band) + 1e-3f, $"{scene}: {t.gameObject.name} runs off the top of the card or into its band");
             if (!t.gameObject.name.StartsWith("gate_entry_", StringComparison.Ordinal))
             {
                 Assert.True(upper <= bottom + 1e-3f, $"{scene}: {t.gameObject.name} overlaps the line above it");

@@ -81,26 +81,28 @@ public sealed class SmallHandsSession : GameSession
         Alive("menu");
     }
 
-    /// <summary>Pages with "next" until the vehicle's button is wholly in the window; returns where to press it.</summary>
+    /// <summary>Pages with "next" (or "back") until the vehicle's button is wholly in the window; returns where to press it.</summary>
     (int x, int y) FindVehicle(string id)
     {
-        for (int presses = 0; presses <= 8; presses++)
+        for (int presses = 0; presses <= 12; presses++)
         {
             using var plan = Menu();
             var go = plan.host.FindAny("car_" + id) ?? throw new RoadBlockedException($"menu: no button car_{id} in {plan.world.scenes.activeSceneName} ({plan.world.rootObjects.Count} objects)");
             var b = plan.Bounds("car_" + id, margin: 0);
             if (b.x > 0 && b.y > 0 && b.x + b.width < _w && b.y + b.height < _h)
                 return plan.PressPoint("car_" + id);
-            var next = Tap(plan.PressPoint("next"));
+            // A vehicle on an earlier page is reached with "back".
+            string arrow = b.x <= 0 ? "back" : "next";
+            var next = Tap(plan.PressPoint(arrow));
             plan.Replay(next);
             plan.Run(1.0);
             _menuPosition = General.MenuPositionX;
             Alive("next");
             game.Play(next);
-            Note($"pressed \"next\" looking for vehicle {id}; the strip goes to {_menuPosition:F1}");
+            Note($"pressed \"{arrow}\" looking for vehicle {id}; the strip goes to {_menuPosition:F1}");
             game.WaitUntil(game.now + 1.0);
         }
-        throw new RoadBlockedException($"menu: \"next\" never brings vehicle {id} into the window");
+        throw new RoadBlockedException($"menu: the page buttons never bring vehicle {id} into the window");
     }
 
     // ---------------------------------------------------------------- a puzzle
@@ -170,7 +172,7 @@ public sealed class SmallHandsSession : GameSession
             order.Insert(0, wheel);
         }
         var moves = new List<(int k, Gesture g, double holdAt, string what)>();
-        ((int x, int y) piece, (int x, int y) spot) hintBox = default;
+        ((int x, int y) topLeft, (int x, int y) bottomRight) hintBox = default;
         double off = OffSpot;
         foreach (var i in order)
         {
@@ -212,9 +214,12 @@ public sealed class SmallHandsSession : GameSession
                 var leave = new Gesture().MoveTo(from.x, from.y).Pause(0.05).Down().Pause(0.05).Glide(near.Item1, near.Item2, 6, 0.012).Pause(0.3).Up();
                 plan.Replay(leave);
                 if (parts.TargetHit) throw new RoadBlockedException($"puzzle {id}: headless, piece {i + 1} left 70 px off its spot snapped in");
-                hintBox = (plan.Pixel(piece.transform.position), spot);
+                // Where the hint's hand is 3.8 s after the piece was let go.
+                plan.Run(3.8 - Planner.FrameTime);
+                var hand = plan.Find("hint").transform.position;
+                hintBox = (plan.Pixel(hand + new Vector3(-0.85f, 0.95f, 0)), plan.Pixel(hand + new Vector3(0.85f, -0.95f, 0)));
+                plan.Run(0.2);
                 moves.Add((i + 1, leave, double.NaN, "left 70 px off its spot"));
-                plan.Run(4.0);
                 from = plan.PressPoint(piece.name, 60);
             }
             // Let go off the spot, each piece in another direction.
@@ -269,7 +274,7 @@ public sealed class SmallHandsSession : GameSession
             }
             if (what.StartsWith("left 70", StringComparison.Ordinal))
             {
-                JudgeHint(id, t1, pieces[k - 1].name, hintBox.piece, hintBox.spot, plan);
+                JudgeHint(id, t1, pieces[k - 1].name, hintBox.topLeft, hintBox.bottomRight);
                 continue;
             }
             last = t1;
@@ -281,10 +286,10 @@ public sealed class SmallHandsSession : GameSession
 
     /// <summary>
     /// A piece left beside its spot with the others placed: within 4 s the hint's hand shows
-    /// between the piece and its spot. Judged by the hand's skin colour there, 3.8 s after the
-    /// piece was let go against a picture 1 s after.
+    /// where the headless game has it then. Judged 3.8 s after the piece was let go against a
+    /// picture 1 s after: most of the hand's box must have changed.
     /// </summary>
-    void JudgeHint(string id, double letGo, string piece, (int x, int y) a, (int x, int y) b, Planner plan)
+    void JudgeHint(string id, double letGo, string piece, (int x, int y) a, (int x, int y) b)
     {
         var before = Path.Combine(outDir, $"hint_{id}_{_w}x{_h}_before.png");
         var shot = Path.Combine(outDir, $"hint_{id}_{_w}x{_h}.png");
@@ -292,25 +297,21 @@ public sealed class SmallHandsSession : GameSession
         game.Screenshot(before);
         game.WaitUntil(letGo + 3.8);
         game.Screenshot(shot);
-        int pad = (int)(2.2f * plan.world.mainCamera!.pixelsPerUnit);
-        var box = new PixelRect(Math.Max(0, Math.Min(a.x, b.x) - pad), Math.Max(0, Math.Min(a.y, b.y) - pad), Math.Abs(a.x - b.x) + 2 * pad, Math.Abs(a.y - b.y) + 2 * pad);
-        int Skin(string path)
-        {
-            var pic = Picture.Load(path);
-            int n = 0;
-            for (int y = box.y; y < Math.Min(pic.height, box.y + box.height); y++)
-                for (int x = box.x; x < Math.Min(pic.width, box.x + box.width); x++)
-                {
-                    int o = (y * pic.width + x) * 3;
-                    int r = pic.rgb[o], g = pic.rgb[o + 1], bl = pic.rgb[o + 2];
-                    if (r > 225 && g is > 175 and < 225 && bl is > 130 and < 190 && r - bl > 55) n++;
-                }
-            return n;
-        }
-        int was = Skin(before), now = Skin(shot);
-        float hand = 1.7f * 1.9f * 0.25f * plan.world.mainCamera!.pixelsPerUnit * plan.world.mainCamera!.pixelsPerUnit;
-        Note($"hint: {now} skin-coloured pixels between piece {piece} and its spot 3.8 s after it was let go, {was} at 1 s ({shot})");
-        if (now - was < hand * 0.3) verdicts.Fail($"hint: 3.8 s after {piece} was left beside its spot no hand shows between it and its spot ({now} skin pixels, {was} before; see {shot})");
+        var box = new PixelRect(Math.Max(0, a.x), Math.Max(0, a.y), b.x - a.x, b.y - a.y);
+        var was = Picture.Load(before);
+        var now = Picture.Load(shot);
+        int changed = 0, all = 0;
+        for (int y = box.y; y < Math.Min(now.height, box.y + box.height); y++)
+            for (int x = box.x; x < Math.Min(now.width, box.x + box.width); x++)
+            {
+                int o = (y * now.width + x) * 3;
+                int d = Math.Abs(now.rgb[o] - was.rgb[o]) + Math.Abs(now.rgb[o + 1] - was.rgb[o + 1]) + Math.Abs(now.rgb[o + 2] - was.rgb[o + 2]);
+                all++;
+                if (d > 60) changed++;
+            }
+        double share = all == 0 ? 0 : changed / (double)all;
+        Note($"hint: {share:P0} of the hand's box {box} changed from 1 s to 3.8 s after {piece} was let go ({shot})");
+        if (share < 0.3) verdicts.Fail($"hint: 3.8 s after {piece} was left beside its spot no hand shows at {box} (only {share:P0} of it changed; see {shot})");
     }
 
     /// <summary>The marker ring must show round the held piece's spot, above the outline.</summary>

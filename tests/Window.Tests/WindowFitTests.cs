@@ -212,6 +212,7 @@ public sealed class WindowFitTests
         s.Shot(tag + "-f11-card");
         Assert.True(GrownUpTaps.CardShown(Path.Combine(Shots, tag + "-f11-card.png"), dw, dh), $"F11 in full screen did not show the grown-ups' card (see {tag}-f11-card.png)");
         s.ExpectGeometry(g => g == (0, 0, dw, dh), "F11 in full screen should wait for the card", seconds: 0.5);
+        s.game.UseGeometry(s.Placed());   // the taps are placed from where the window stands now
         GrownUpTaps.Pass(s.game, ParentalGate.NewCode(new Random(GrownUpTaps.Seed)), dw, dh);
         s.ExpectGeometry(g => g.width == win.width && g.height == win.height, "the card passed should bring the window back");
         Thread.Sleep(500);
