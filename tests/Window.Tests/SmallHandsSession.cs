@@ -287,7 +287,8 @@ public sealed class SmallHandsSession : GameSession
     /// <summary>
     /// A piece left beside its spot with the others placed: within 4 s the hint's hand shows
     /// where the headless game has it then. Judged 3.8 s after the piece was let go against a
-    /// picture 1 s after: most of the hand's box must have changed.
+    /// picture 1 s after: a good part of the hand's box must have changed (a third of it where
+    /// the hand shows, its skin being near the backdrop's colour; nothing where it does not).
     /// </summary>
     void JudgeHint(string id, double letGo, string piece, (int x, int y) a, (int x, int y) b)
     {
@@ -311,7 +312,7 @@ public sealed class SmallHandsSession : GameSession
             }
         double share = all == 0 ? 0 : changed / (double)all;
         Note($"hint: {share:P0} of the hand's box {box} changed from 1 s to 3.8 s after {piece} was let go ({shot})");
-        if (share < 0.3) verdicts.Fail($"hint: 3.8 s after {piece} was left beside its spot no hand shows at {box} (only {share:P0} of it changed; see {shot})");
+        if (share < 0.15) verdicts.Fail($"hint: 3.8 s after {piece} was left beside its spot no hand shows at {box} (only {share:P0} of it changed; see {shot})");
     }
 
     /// <summary>The marker ring must show round the held piece's spot, above the outline.</summary>

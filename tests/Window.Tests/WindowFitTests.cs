@@ -213,7 +213,7 @@ public sealed class WindowFitTests
         Assert.True(GrownUpTaps.CardShown(Path.Combine(Shots, tag + "-f11-card.png"), dw, dh), $"F11 in full screen did not show the grown-ups' card (see {tag}-f11-card.png)");
         s.ExpectGeometry(g => g == (0, 0, dw, dh), "F11 in full screen should wait for the card", seconds: 0.5);
         s.game.UseGeometry(s.Placed());   // the taps are placed from where the window stands now
-        GrownUpTaps.Pass(s.game, ParentalGate.NewCode(new Random(GrownUpTaps.Seed)), dw, dh);
+        GrownUpTaps.Pass(s.game, ParentalGate.NewCode(new Random(GrownUpTaps.Seed)), dw, dh, letGoOff: !windowManager);
         s.ExpectGeometry(g => g.width == win.width && g.height == win.height, "the card passed should bring the window back");
         Thread.Sleep(500);
         using (var plan = Menu(win.width, win.height)) PageAndBack(s, plan, tag + "-again");
