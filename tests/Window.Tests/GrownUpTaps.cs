@@ -9,20 +9,17 @@ public static class GrownUpTaps
     public const int Seed = 2112;
 
     /// <summary>
-    /// Reads (a moment) and taps the numbers of the open card, letting go a little off each key
-    /// (or on it: under a window manager a move with the button held is not the pointer's own);
+    /// Reads (a moment) and taps the numbers of the open card, letting go a little off each key;
     /// the keys are found in <paramref name="plan"/>'s world if one is open, else in a new one.
     /// </summary>
-    public static void Pass(GameWindow game, int[] code, int width, int height, Planner? plan = null, bool letGoOff = true)
+    public static void Pass(GameWindow game, int[] code, int width, int height, Planner? plan = null)
     {
         var keys = plan != null ? Keys(plan) : KeysInNewPlan(width, height);
         Thread.Sleep(600);
         foreach (var d in code)
         {
             var k = keys[d];
-            var g = new Gesture().MoveTo(k.x, k.y).Down().Pause(0.06);
-            if (letGoOff) g.MoveTo(k.x + 30, k.y + 12);
-            game.Play(g.Up().Pause(0.3));
+            game.Play(new Gesture().MoveTo(k.x, k.y).Down().Pause(0.06).MoveTo(k.x + 30, k.y + 12).Up().Pause(0.3));
         }
     }
 
