@@ -34,6 +34,7 @@ public static class GameComponents
         ComponentRegistry.Register(typeof(PartsScript));
         ComponentRegistry.Register(typeof(PressFeedback));
         ComponentRegistry.Register(typeof(PuzzleCelebration));
+        ComponentRegistry.Register(typeof(PuzzleHintScript));
         ComponentRegistry.Register(typeof(PuzzleScript));
         ComponentRegistry.Register(typeof(RateScript));
         ComponentRegistry.Register(typeof(SoundPanelScript));
@@ -44,5 +45,6 @@ public static class GameComponents
         ComponentRegistry.Register(typeof(VolumeButtonScript));
         ComponentRegistry.Register(typeof(WordPictureScript));
         ComponentRegistry.Register(typeof(WordsScript));
+        ComponentRegistry.Register(typeof(WrongSpotScript));
     }
 }
