@@ -13,24 +13,25 @@ public sealed class AboutScene : ISceneGenerator
         scene.Add(new SceneObject("background").At(0, 0, 5).Scaled(cover, cover)
             .With("SpriteRenderer", ("sprite", "about/background"), ("sortingOrder", -10)));
 
-        scene.Add(Text("title", "Zorbel", 0, 3.25f, 1.0f, "#2b4c7e"));
-        scene.Add(Text("version", "Car puzzles, a test drive and first words for little ones  ·  version 1.0", 0, 2.3f, 0.36f, "#3a3a3a"));
-        scene.Add(Text("about", string.Join("\n", new[]
-        {
-            "Zorbel is made for children of two to four, with a grown-up nearby.",
-            "It has no adverts inside the play, no purchases and no accounts.",
-            "It collects nothing: no names, no photos, no tracking; nothing is saved or sent.",
-            "The buttons with the small pictures at the top are for grown-ups:",
-            "they open the app store, a mail to us or our shop in your browser.",
-        }), 0, 1.55f, 0.3f, "#3a3a3a"));
+        // Every text is the run's language's (LocalTextScript); the scene holds the English one.
+        scene.Add(Text(context, "title", "about.title", 0, 3.25f, 1.0f, "#2b4c7e"));
+        scene.Add(Text(context, "version", "about.tagline", 0, 2.3f, 0.36f, "#3a3a3a"));
+        scene.Add(Text(context, "about", "about.body", 0, 1.55f, 0.3f, "#3a3a3a"));
         // Credits large and dark enough to read: capitals about 15 px high at 1280 x 720.
-        scene.Add(Text("credits", string.Join("\n", new[]
+        scene.Add(Text(context, "credits", "about.credits", 0, -0.5f, 0.42f, "#2b2b38"));
+
+        // The languages by their own names, to play this run in; the one being played in its colour.
+        var languages = context.Languages();
+        scene.Add(Text(context, "language_label", "about.language", LanguageLabelX, LanguageRowY, 0.32f, "#2b4c7e"));
+        for (int i = 0; i < languages.Count; i++)
         {
-            "Made by Vorlane. Every picture, sound, tune and voice was made for this game.",
-            "Voice: flite (Carnegie Mellon University). Lettering: Quicksand (SIL OFL 1.1).",
-            "Built with MonoGame (Microsoft Public License), Aether.Physics2D (MIT),",
-            "NVorbis (MIT) and FontStashSharp (MIT).",
-        }), 0, -0.5f, 0.42f, "#2b2b38"));
+            var (code, name, font) = languages[i];
+            float x = LanguageRowX + i * LanguagePitch;
+            scene.Add(new SceneObject("language_" + code).At(x, LanguageRowY, 0)
+                .With("TextRenderer", ("text", name), ("font", font), ("size", 0.32f), ("color", "#2b2b38"), ("alignment", "Center"), ("sortingOrder", 10))
+                .With("BoxCollider2D", ("size", (LanguagePitch - 0.1f, 0.62f)))
+                .With("LanguageButtonScript", ("code", code)));
+        }
 
         // A rate button for parents: the app's page in the store that matches the device.
         var (rw, rh) = context.SpriteSize("ui/rating");
@@ -38,7 +39,7 @@ public sealed class AboutScene : ISceneGenerator
             .With("SpriteRenderer", ("sprite", "ui/rating"), ("sortingOrder", 20))
             .With("CircleCollider2D", ("radius", MathF.Max(rw, rh) / 2f))
             .With("RateScript"));
-        scene.Add(Text("rate_label", "Rate Zorbel", 0, -3.72f, 0.28f, "#2b2b38"));
+        scene.Add(Text(context, "rate_label", "about.rate", 0, -3.72f, 0.28f, "#2b2b38"));
 
         scene.Add(GrownUps.SoundPanel(context));
 
@@ -50,7 +51,11 @@ public sealed class AboutScene : ISceneGenerator
         yield return scene;
     }
 
-    static SceneObject Text(string name, string text, float x, float y, float size, string color) =>
+    /// <summary>The row of languages: where it stands, its first name's centre and the pitch between names.</summary>
+    const float LanguageRowY = -2.55f, LanguageLabelX = -7.1f, LanguageRowX = -5.65f, LanguagePitch = 1.42f;
+
+    static SceneObject Text(BuildContext context, string name, string key, float x, float y, float size, string color) =>
         new SceneObject(name).At(x, y, 0)
-            .With("TextRenderer", ("text", text), ("size", size), ("color", color), ("alignment", "Center"), ("sortingOrder", 10));
+            .With("TextRenderer", ("text", context.Text(key)), ("size", size), ("color", color), ("alignment", "Center"), ("sortingOrder", 10))
+            .With("LocalTextScript", ("key", key));
 }
