@@ -59,8 +59,16 @@ public static class LanguageSheet
 
     static string EnglishName(string code) => code switch
     {
-        "en" => "English", "de" => "German", "fr" => "French", "es" => "Spanish", "it" => "Italian",
-        "pt" => "Portuguese", "nl" => "Dutch", "pl" => "Polish", "ru" => "Russian", "he" => "Hebrew, RTL",
+        "en" => "English",
+        "de" => "German",
+        "fr" => "French",
+        "es" => "Spanish",
+        "it" => "Italian",
+        "pt" => "Portuguese",
+        "nl" => "Dutch",
+        "pl" => "Polish",
+        "ru" => "Russian",
+        "he" => "Hebrew, RTL",
         _ => code,
     };
 }

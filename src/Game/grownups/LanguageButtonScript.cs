@@ -16,9 +16,11 @@ public class LanguageButtonScript : Behaviour
 
     protected override void Start()
     {
-        // The language being played stands out.
         var t = GetComponent<TextRenderer>();
-        if (t != null && code == Language.Current(world).code && Color.TryParseHex("#c2185b", out var c)) t.color = c;
+        if (t == null) return;
+        // A right-to-left name in the order it is drawn; the language being played stands out.
+        t.text = Language.Visual(t.text);
+        if (code == Language.Current(world).code && Color.TryParseHex("#c2185b", out var c)) t.color = c;
     }
 
     protected override void OnPointerDown()

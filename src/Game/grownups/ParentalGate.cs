@@ -107,7 +107,9 @@ public class ParentalGate : Behaviour
         var said = english != null ? lang.Raw(english) : purpose;
         gate._rightToLeft = lang.rightToLeft;
         Label(root, "gate_title", lang.Text("gate.title"), new Vector3(0, 3.3f, -0.2f), 0.75f, "#1f3a68", lang.font);
-        Label(root, "gate_purpose", lang.Text("gate.ask", said), new Vector3(0, 1.95f, -0.2f), 0.46f, "#3a3450", lang.font);
+        var ask = lang.Text("gate.ask", said);
+        // Kept on the card: a longer line than the English ones is drawn smaller.
+        Label(root, "gate_purpose", ask, new Vector3(0, 1.95f, -0.2f), LocalTextScript.Fit(0.46f, ask, 52), "#3a3450", lang.font);
         Label(root, "gate_words", Spoken(gate.code, lang), new Vector3(0, 1.12f, -0.2f), 0.72f, "#c2185b", lang.font);
 
         gate._slots = new TextRenderer[CodeLength];

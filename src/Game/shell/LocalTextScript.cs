@@ -10,6 +10,13 @@ namespace Zorbel;
 public class LocalTextScript : Behaviour
 {
     public string key = "";
+    /// <summary>
+    /// The longest line, in characters, the text's place holds at its size (0: any); a language
+    /// whose longest line is longer gets the text smaller in proportion, so it stays on its card.
+    /// </summary>
+    public int fitChars;
+
+    float _size = -1;
 
     protected override void Awake() => Apply();
 
@@ -19,7 +26,17 @@ public class LocalTextScript : Behaviour
         var t = GetComponent<TextRenderer>();
         if (t == null || key.Length == 0) return;
         var lang = Language.Current(world);
+        if (_size < 0) _size = t.size;
         t.text = lang.Text(key);
         t.font = lang.font;
+        t.size = Fit(_size, t.text, fitChars);
+    }
+
+    /// <summary>The size at which the text's longest line takes no more characters' room than <paramref name="fitChars"/> at <paramref name="size"/>.</summary>
+    public static float Fit(float size, string text, int fitChars)
+    {
+        if (fitChars <= 0) return size;
+        int longest = text.Split('\n').Max(l => l.Length);
+        return longest > fitChars ? size * fitChars / longest : size;
     }
 }

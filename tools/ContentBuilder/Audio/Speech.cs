@@ -65,7 +65,8 @@ public static class Speech
                 // Festival reads the text from a file, in the voice's encoding, with the voice chosen first.
                 var txt = Path.Combine(dir, key + ".txt");
                 File.WriteAllText(txt, text, voice.Encoding == "latin1" ? Encoding.Latin1 : new UTF8Encoding(false));
-                try { Run("text2wave", "-eval", $"(voice_{voice.Name})", txt, "-o", raw); }
+                var stretch = voice.Stretch.ToString("0.0##", System.Globalization.CultureInfo.InvariantCulture);
+                try { Run("text2wave", "-eval", $"(voice_{voice.Name})", "-eval", $"(Parameter.set 'Duration_Stretch {stretch})", txt, "-o", raw); }
                 finally { File.Delete(txt); }
                 break;
             default:

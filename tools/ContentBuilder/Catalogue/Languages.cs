@@ -17,8 +17,9 @@ public static class Languages
     /// <summary>The order the about page lists them in; English first, the default.</summary>
     public static readonly string[] Codes = ["en", "de", "fr", "es", "it", "pt", "nl", "pl", "ru", "he"];
 
-    /// <summary>A TTS voice; Festival's Italian voice reads its text in Latin-1, the others in UTF-8.</summary>
-    public sealed record Voice(string Engine, string Name, string Encoding);
+    /// <summary>A TTS voice; Festival's Italian voice reads its text in Latin-1, the others in UTF-8;
+    /// Festival's sounds are made longer by the stretch (its voices say a single letter very briefly).</summary>
+    public sealed record Voice(string Engine, string Name, string Encoding, double Stretch);
     public sealed record Letter(char Ch, string Say);
     public sealed record Word(string Text, string Picture, string Say);
 
@@ -84,7 +85,8 @@ public static class Languages
         if (numbers.Count != 10) throw new InvalidDataException($"{file}: numbers must name 0 to 9");
         var voice = r.GetProperty("voice");
         return new Language(code, Str(r, "name"), Str(r, "direction") == "rtl",
-            new Voice(Str(voice, "engine"), Str(voice, "name"), voice.TryGetProperty("encoding", out var enc) ? enc.GetString()! : "utf-8"), alphabet, words, numbers, texts);
+            new Voice(Str(voice, "engine"), Str(voice, "name"), voice.TryGetProperty("encoding", out var enc) ? enc.GetString()! : "utf-8",
+            voice.TryGetProperty("stretch", out var st) ? st.GetDouble() : 1.0), alphabet, words, numbers, texts);
     }
 
     static readonly JsonSerializerOptions json = new()

@@ -20,26 +20,28 @@ public sealed class AboutScene : ISceneGenerator
         // Credits large and dark enough to read: capitals about 15 px high at 1280 x 720.
         scene.Add(Text(context, "credits", "about.credits", 0, -0.5f, 0.42f, "#2b2b38"));
 
-        // The languages by their own names, to play this run in; the one being played in its colour.
+        // The languages by their own names, to play this run in, in two rows after the label; the
+        // one being played in its colour.
         var languages = context.Languages();
-        scene.Add(Text(context, "language_label", "about.language", LanguageLabelX, LanguageRowY, 0.32f, "#2b4c7e"));
+        scene.Add(Text(context, "language_label", "about.language", LanguageX, LanguageRowY, 0.32f, "#2b4c7e"));
         for (int i = 0; i < languages.Count; i++)
         {
             var (code, name, font) = languages[i];
-            float x = LanguageRowX + i * LanguagePitch;
-            scene.Add(new SceneObject("language_" + code).At(x, LanguageRowY, 0)
+            int cell = i + 1;
+            float x = LanguageX + cell % LanguageColumns * LanguagePitch, y = LanguageRowY - cell / LanguageColumns * LanguageRowPitch;
+            scene.Add(new SceneObject("language_" + code).At(x, y, 0)
                 .With("TextRenderer", ("text", name), ("font", font), ("size", 0.32f), ("color", "#2b2b38"), ("alignment", "Center"), ("sortingOrder", 10))
-                .With("BoxCollider2D", ("size", (LanguagePitch - 0.1f, 0.62f)))
+                .With("BoxCollider2D", ("size", (LanguagePitch - 0.1f, LanguageRowPitch - 0.06f)))
                 .With("LanguageButtonScript", ("code", code)));
         }
 
         // A rate button for parents: the app's page in the store that matches the device.
         var (rw, rh) = context.SpriteSize("ui/rating");
-        scene.Add(new SceneObject("rate").At(0, -3.15f, -1).Scaled(0.6f)
+        scene.Add(new SceneObject("rate").At(RateX, -3.15f, -1).Scaled(0.6f)
             .With("SpriteRenderer", ("sprite", "ui/rating"), ("sortingOrder", 20))
             .With("CircleCollider2D", ("radius", MathF.Max(rw, rh) / 2f))
             .With("RateScript"));
-        scene.Add(Text(context, "rate_label", "about.rate", 0, -3.72f, 0.28f, "#2b2b38"));
+        scene.Add(Text(context, "rate_label", "about.rate", RateX, -3.72f, 0.28f, "#2b2b38"));
 
         scene.Add(GrownUps.SoundPanel(context));
 
@@ -51,11 +53,18 @@ public sealed class AboutScene : ISceneGenerator
         yield return scene;
     }
 
-    /// <summary>The row of languages: where it stands, its first name's centre and the pitch between names.</summary>
-    const float LanguageRowY = -2.55f, LanguageLabelX = -7.1f, LanguageRowX = -5.65f, LanguagePitch = 1.42f;
+    /// <summary>The languages' rows: the first cell's centre (the label's), the pitches, the cells in a row.</summary>
+    const float LanguageX = -5.9f, LanguageRowY = -2.85f, LanguagePitch = 1.75f, LanguageRowPitch = 0.6f;
+    const int LanguageColumns = 6;
+    /// <summary>The rate button stands right of the languages.</summary>
+    const float RateX = 5.3f;
 
-    static SceneObject Text(BuildContext context, string name, string key, float x, float y, float size, string color) =>
-        new SceneObject(name).At(x, y, 0)
-            .With("TextRenderer", ("text", context.Text(key)), ("size", size), ("color", color), ("alignment", "Center"), ("sortingOrder", 10))
-            .With("LocalTextScript", ("key", key));
+    /// <summary>A text of the run's language; a longer line than the English one is drawn smaller.</summary>
+    static SceneObject Text(BuildContext context, string name, string key, float x, float y, float size, string color)
+    {
+        var english = context.Text(key);
+        return new SceneObject(name).At(x, y, 0)
+            .With("TextRenderer", ("text", english), ("size", size), ("color", color), ("alignment", "Center"), ("sortingOrder", 10))
+            .With("LocalTextScript", ("key", key), ("fitChars", english.Split('\n').Max(l => l.Length)));
+    }
 }
