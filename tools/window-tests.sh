@@ -10,6 +10,8 @@
 #
 # ZORBEL_GAME_ROOT=/path/to/a/copy plays another build of the game (same layout: content/ and
 # src/Game/bin/Release/net10.0/), while positions and references still come from this checkout.
+# ZORBEL_GAME_EXE=/usr/games/zorbel plays the road on an installed game, started by that command
+# with no .NET SDK on its PATH (the other sessions change or rebuild the game they play).
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
@@ -52,11 +54,16 @@ fi
 
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 game_root="${ZORBEL_GAME_ROOT:-$PWD}"
-if [ "$game_root" = "$PWD" ]; then
+filter=()
+if [ -n "${ZORBEL_GAME_EXE:-}" ]; then
+  [ -x "$ZORBEL_GAME_EXE" ] || { echo "no installed game at $ZORBEL_GAME_EXE" >&2; exit 1; }
+  filter=(--filter "FullyQualifiedName~PlayThroughTests")
+  echo "the road on the installed game $ZORBEL_GAME_EXE"
+elif [ "$game_root" = "$PWD" ]; then
   # Incremental: quick when the game is already built.
   dotnet build src/Game -c Release -nologo -v q
 fi
-if [ ! -f "$game_root/src/Game/bin/Release/net10.0/Zorbel.dll" ]; then
+if [ -z "${ZORBEL_GAME_EXE:-}" ] && [ ! -f "$game_root/src/Game/bin/Release/net10.0/Zorbel.dll" ]; then
   echo "no built game under $game_root (src/Game/bin/Release/net10.0/Zorbel.dll)" >&2
   exit 1
 fi
@@ -64,7 +71,7 @@ fi
 echo "real-window tests (about ten minutes); pictures, recording and log in tests/Window.Tests/out/"
 export ZORBEL_REFRESH_REFERENCES=$refresh
 status=0
-timeout 1800 dotnet test tests/Window.Tests -c Release -nologo -v q --logger "console;verbosity=normal" || status=$?
+timeout 1800 dotnet test tests/Window.Tests -c Release -nologo -v q --logger "console;verbosity=normal" "${filter[@]}" || status=$?
 if [ "$refresh" = 1 ] && [ -d tests/Window.Tests/out/review ]; then
   echo "review the refreshed references (old | new | differences): tests/Window.Tests/out/review/"
 fi

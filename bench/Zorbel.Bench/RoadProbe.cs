@@ -140,14 +140,22 @@ namespace Zorbel.Bench
                     {
                         _idleEnded = true;
                         Say("idle-end");
+                        if (ShortRoad)
+                        {
+                            // The start and the menu only (the benchmark's one-thread row).
+                            _done = true;
+                            Say("rss-peak-mb " + Rss("VmHWM"));
+                            Say("done");
+                            Environment.Exit(0);
+                        }
                         General.KidsScore = 0;
                         General.ActualCar = Car;
                         Scenes.LoadScene("Puzzle");
                     }
                     break;
                 case "puzzle":
-                    // The five pieces in: the puzzle counts them in the shared score.
-                    if (ms >= 1500 && !_solved) { _solved = true; General.KidsScore = 5; }
+                    // The five pieces put in by real drags (from the benchmark, with X input), once they have flown out.
+                    if (ms >= 1500 && !_solved) DragNextPiece(world, ms);
                     break;
                 case "drive":
                     if (ms >= 1000 && !_pressed)
@@ -172,6 +180,44 @@ namespace Zorbel.Bench
                     break;
             }
             if (!_titleSeen && ms > 15000 && !_done) { _done = true; Say("note the title never came"); Report(); Environment.Exit(0); }
+        }
+
+        /// <summary>ZORBEL_BENCH_ROAD=start: the road ends once the menu has stood still.</summary>
+        static bool ShortRoad => Environment.GetEnvironmentVariable("ZORBEL_BENCH_ROAD") is "start";
+
+        int _dragged = -1, _drags;
+        double _dragAskedAt;
+
+        /// <summary>
+        /// Asks the benchmark to drag the next loose piece from where it lies to its spot ("drag
+        /// x0 y0 x1 y1", window pixels, top-left origin) once the last drag is over (the button up
+        /// and its piece in, or 4 s gone). After 15 drags without the five pieces in it notes so and
+        /// counts them in, so that the rest of the road is still measured.
+        /// </summary>
+        void DragNextPiece(World world, double ms)
+        {
+            var pieces = new List<PartsScript>();
+            for (int k = 1; k <= 5; k++)
+                if (GameObject.Find("character" + Car + "_" + k)?.GetComponent<PartsScript>() is { } part) pieces.Add(part);
+            if (pieces.Count == 5 && pieces.All(p => p.TargetHit)) { _solved = true; return; }
+            if (Input.GetMouseButton(0) || _dragged >= 0 && !pieces[_dragged].TargetHit && ms - _dragAskedAt < 4000) return;
+            if (_dragged >= 0 && pieces[_dragged].TargetHit && ms - _dragAskedAt < 300) return;
+            if (pieces.Count < 5 || _drags >= 15)
+            {
+                _solved = true;
+                Say("note the puzzle's pieces did not all go in by drags; counted in");
+                General.KidsScore = 5;
+                return;
+            }
+            int next = pieces.FindIndex(p => !p.TargetHit);
+            var cam = Camera.main!;
+            var piece = pieces[next];
+            var from = cam.WorldToScreenPoint(piece.transform.position);
+            var spot = piece.transform.parent!.TransformPoint(new System.Numerics.Vector3(piece.finalPosition.X, piece.finalPosition.Y, 0));
+            var to = cam.WorldToScreenPoint(spot);
+            _dragged = next; _drags++; _dragAskedAt = ms;
+            int h = world.screenHeight;
+            Say(string.Create(CultureInfo.InvariantCulture, $"drag {(int)from.X} {h - (int)from.Y} {(int)to.X} {h - (int)to.Y}"));
         }
 
         static readonly System.Reflection.FieldInfo? WaitedField = typeof(WindowHost).GetField("waitedTicks", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static);

@@ -6,11 +6,14 @@ using System.Text;
 namespace Zorbel.Bench;
 
 /// <summary>
-/// The game in a real window against MonoGame's empty window, both built in this run and started
-/// in turn (interleaved pairs) in a virtual display of the benchmark's own (Xvfb 1280x720, Mesa's
-/// software GL with one thread, OpenAL Soft writing the real mixed output to a file). The game
-/// runs as built (src/Game/bin/Release), with <see cref="RoadProbe"/> riding along as a startup
-/// hook; the benchmark holds the drive's pedal with real X input.
+/// The game in a real window against MonoGame's empty window and a window drawing one 1280x720
+/// picture, all built in this run and started in turn (interleaved pairs) in a virtual display of
+/// the benchmark's own (Xvfb 1280x720, Mesa's software GL with its default threads, OpenAL Soft
+/// writing the real mixed output to a file). The first frames are read off the screen from
+/// outside (<see cref="ScreenWatch"/>). The game runs as built (src/Game/bin/Release), with
+/// <see cref="RoadProbe"/> riding along as a startup hook; the benchmark puts the puzzle's pieces
+/// in and holds the drive's pedal with real X input. Each pair also starts the empty window and
+/// the game's start and menu with one Mesa thread (LP_NUM_THREADS=1), for a second row.
 /// </summary>
 public sealed class WindowBench : IBenchmark
 {
@@ -18,6 +21,9 @@ public sealed class WindowBench : IBenchmark
 
     /// <summary>Pairs to run (one empty window and one game road each); --pairs N on the command line.</summary>
     public static int pairs = 7;
+
+    /// <summary>The display numbers the benchmark may take (the first free one); --displays A-B on the command line.</summary>
+    public static int displayFrom = 70, displayTo = 119;
 
     static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
@@ -30,91 +36,130 @@ public sealed class WindowBench : IBenchmark
 
         // ZORBEL_GAME_ROOT=/path/to/another/checkout measures that one's game (built there first).
         string gameRoot = Environment.GetEnvironmentVariable("ZORBEL_GAME_ROOT") is { Length: > 0 } other ? Path.GetFullPath(other) : root;
-        output.WriteLine($"building the empty MonoGame window and the game in {gameRoot} (Release)");
-        foreach (var (dir, project) in new[] { (root, "bench/EmptyWindow"), (gameRoot, "src/Game") })
+        output.WriteLine($"building the empty MonoGame window, the one-picture window and the game in {gameRoot} (Release)");
+        foreach (var (dir, project) in new[] { (root, "bench/EmptyWindow"), (root, "bench/OnePictureWindow"), (gameRoot, "src/Game") })
         {
             var (code, text) = Shell("dotnet", ["build", project, "-c", "Release", "-nologo", "-v", "q"], dir, null, 280);
             if (code != 0) { output.WriteLine($"could not build {project}:\n{text}"); return false; }
         }
         string emptyDll = Path.Combine(root, "bench", "EmptyWindow", "bin", "Release", "net10.0", "EmptyWindow.dll");
+        string pictureDll = Path.Combine(root, "bench", "OnePictureWindow", "bin", "Release", "net10.0", "OnePictureWindow.dll");
         string gameDll = Path.Combine(gameRoot, "src", "Game", "bin", "Release", "net10.0", "Zorbel.dll");
         root = gameRoot;
 
-        using var display = Xvfb.Start();
-        if (display == null) { output.WriteLine("skipped: no virtual display could be started here"); return true; }
         var work = Directory.CreateTempSubdirectory("zorbel-bench-");
-        output.WriteLine($"{pairs} interleaved pairs on display {display.name} (Xvfb 1280x720, LP_NUM_THREADS=1, OpenAL Soft's wave writer)");
-        var empties = new List<Outcome>();
-        var games = new List<Outcome>();
+        using var display = Xvfb.Start(displayFrom, displayTo, work.FullName);
+        if (display == null) { output.WriteLine($"skipped: no virtual display could be started here (:{displayFrom}–:{displayTo})"); return true; }
+        using var screen = ScreenWatch.Open(work.FullName);
+        if (screen == null) { output.WriteLine("skipped: the virtual display's screen cannot be read (Xvfb -fbdir)"); return true; }
+        string picture = Path.Combine(work.FullName, "picture.png");
+        TestPicture.Write(picture);
+        output.WriteLine($"{pairs} interleaved pairs on display {display.name} (Xvfb 1280x720, Mesa's default threads and then one, OpenAL Soft's wave writer; first frames read off the screen)");
+        var runs = new Runs();
         try
         {
             for (int i = 0; i < pairs; i++)
             {
                 // Alternate who goes first, so that a drift of the machine's load favours neither.
-                if (i % 2 == 0) { empties.Add(RunEmpty(display, emptyDll, work.FullName)); games.Add(RunGame(display, gameDll, root, work.FullName)); }
-                else { games.Add(RunGame(display, gameDll, root, work.FullName)); empties.Add(RunEmpty(display, emptyDll, work.FullName)); }
-                var g = games[^1]; var e = empties[^1];
-                output.WriteLine(FormattableString.Invariant($"  pair {i + 1}: empty first frame {e.Get("first-frame-ms"):F0} ms, cpu {e.Get("idle-cpu"):F0} %, peak {e.Get("rss-peak-mb"):F0} MB | game first frame {g.Get("first-frame-ms"):F0} ms, with pictures {g.Get("scene-frame-ms"):F0} ms, menu cpu {g.Get("idle-cpu"):F0} %, peak {g.Get("rss-peak-mb"):F0} MB, {g.seconds:F0} s{(g.problem == null ? "" : ", " + g.problem)}"));
+                var steps = new List<Action>
+                {
+                    () => runs.empty.Add(RunWindow(display, screen, emptyDll, [], work.FullName, null, pictures: false)),
+                    () => runs.picture.Add(RunWindow(display, screen, pictureDll, [picture], work.FullName, null, pictures: true)),
+                    () => runs.game.Add(RunGame(display, screen, gameDll, root, work.FullName, null, shortRoad: false)),
+                    () => runs.empty1.Add(RunWindow(display, screen, emptyDll, [], work.FullName, "1", pictures: false)),
+                    () => runs.game1.Add(RunGame(display, screen, gameDll, root, work.FullName, "1", shortRoad: true)),
+                };
+                if (i % 2 == 1) steps = [steps[2], steps[1], steps[0], steps[4], steps[3]];
+                foreach (var step in steps) step();
+                var g = runs.game[^1]; var e = runs.empty[^1]; var p = runs.picture[^1]; var g1 = runs.game1[^1]; var e1 = runs.empty1[^1];
+                output.WriteLine(FormattableString.Invariant($"  pair {i + 1}: empty on screen {e.Get("screen-frame-ms"):F0} ms, cpu {e.Get("idle-cpu"):F0} %, peak {e.Get("rss-peak-mb"):F0} MB | one picture on screen {p.Get("screen-pictures-ms"):F0} ms, peak {p.Get("rss-peak-mb"):F0} MB | game pictures on screen {g.Get("screen-pictures-ms"):F0} ms, menu cpu {g.Get("idle-cpu"):F0} %, peak {g.Get("rss-peak-mb"):F0} MB, {g.seconds:F0} s{(g.problem == null ? "" : ", " + g.problem)} | one thread: empty {e1.Get("screen-frame-ms"):F0} ms, game {g1.Get("screen-pictures-ms"):F0} ms, menu cpu {g1.Get("idle-cpu"):F0} %{(g1.problem == null ? "" : ", " + g1.problem)}"));
             }
         }
         finally { try { work.Delete(true); } catch (IOException) { } }
-        return Table(output, empties, games);
+        return Table(output, runs);
+    }
+
+    sealed class Runs
+    {
+        public readonly List<Outcome> empty = new(), picture = new(), game = new(), empty1 = new(), game1 = new();
     }
 
     /// <summary>Prints the figures with their spread over the pairs and says, goal by goal, met or missed.</summary>
-    static bool Table(TextWriter output, List<Outcome> empties, List<Outcome> games)
+    static bool Table(TextWriter output, Runs runs)
     {
         bool all = true;
+        var (empties, pictures, games) = (runs.empty, runs.picture, runs.game);
         output.WriteLine();
-        output.WriteLine("| figure | goal | empty window | Zorbel | verdict |");
-        output.WriteLine("|---|---|---|---|---|");
-        void Row(string figure, string goal, string empty, string game, bool? met)
+        output.WriteLine("| figure | goal | empty window | one-picture window | Zorbel | verdict |");
+        output.WriteLine("|---|---|---|---|---|---|");
+        void Row(string figure, string goal, string empty, string picture, string game, bool? met)
         {
             string verdict = met == null ? "–" : met.Value ? "met" : "MISSED";
             if (met == false) all = false;
-            output.WriteLine($"| {figure} | {goal} | {empty} | {game} | {verdict} |");
+            output.WriteLine($"| {figure} | {goal} | {empty} | {picture} | {game} | {verdict} |");
         }
-        var ef = Values(empties, "first-frame-ms");
-        var gf = Values(games, "first-frame-ms");
-        var gs = Values(games, "scene-frame-ms");
-        var rf = Ratios(games, empties, "first-frame-ms", "first-frame-ms");
-        var rs = Ratios(games, empties, "scene-frame-ms", "first-frame-ms");
-        Row("first frame", "≤ 1.1×", Ms(ef), $"{Ms(gf)} = {Spread(rf, "F2")}×", Median(rf) <= 1.1);
-        Row("first frame with the splash's pictures", "≤ 1.1×", Ms(ef), $"{Ms(gs)} = {Spread(rs, "F2")}×", Median(rs) <= 1.1);
+        // Read off the screen: the empty window's first frame is its only picture.
+        var ef = Values(empties, "screen-frame-ms");
+        var pp = Values(pictures, "screen-pictures-ms");
+        var gf = Values(games, "screen-frame-ms");
+        var gp = Values(games, "screen-pictures-ms");
+        Row("first frame on the screen (start to the window's first colour)", "≤ 1.1× the empty window's", Ms(ef), Ms(Values(pictures, "screen-frame-ms")),
+            $"{Ms(gf)} = {Spread(Ratios(games, empties, "screen-frame-ms", "screen-frame-ms"), "F2")}×", Median(Ratios(games, empties, "screen-frame-ms", "screen-frame-ms")) <= 1.1);
+        var rp = Ratios(games, empties, "screen-pictures-ms", "screen-frame-ms");
+        Row("first pictures on the screen (the splash; the one picture)", "≤ 1.1× the empty window's first frame", Ms(ef),
+            $"{Ms(pp)} = {Spread(Ratios(pictures, empties, "screen-pictures-ms", "screen-frame-ms"), "F2")}×",
+            $"{Ms(gp)} = {Spread(rp, "F2")}× (the one picture's {Spread(Ratios(games, pictures, "screen-pictures-ms", "screen-pictures-ms"), "F2")}×)", Median(rp) <= 1.1);
+        Row("first frame with pictures, as the game's own clock says (inside the process)", "–", Ms(Values(empties, "first-frame-ms")), Ms(Values(pictures, "first-frame-ms")),
+            Ms(Values(games, "scene-frame-ms")), null);
         var er = Values(empties, "rss-peak-mb");
+        var pr = Values(pictures, "rss-peak-mb");
         var gr = Values(games, "rss-peak-mb");
-        var gm = Values(games, "menu-rss-mb");
-        Row("peak memory (RSS), whole road", "≤ 150 MB", $"{Spread(er, "F0")} MB", $"{Spread(gr, "F0")} MB ({Spread(gm, "F0")} MB in the menu)", Median(gr) <= 150);
+        var rr = Ratios(games, pictures, "rss-peak-mb", "rss-peak-mb");
+        Row("peak memory (RSS), whole road", "≤ 1.15× the one-picture window's", $"{Spread(er, "F0")} MB", $"{Spread(pr, "F0")} MB",
+            $"{Spread(gr, "F0")} MB = {Spread(rr, "F2")}×", Median(rr) <= 1.15);
+        var rm = Ratios(games, pictures, "menu-rss-mb", "rss-mb");
+        Row("memory (RSS) while the menu stands still", "≤ 1.1× the one-picture window's", $"{Spread(Values(empties, "rss-mb"), "F0")} MB", $"{Spread(Values(pictures, "rss-mb"), "F0")} MB",
+            $"{Spread(Values(games, "menu-rss-mb"), "F0")} MB = {Spread(rm, "F2")}×", Median(rm) <= 1.1);
         var ec = Values(empties, "idle-cpu");
-        var gc = Values(games, "idle-cpu");
         var rc = Ratios(games, empties, "idle-cpu", "idle-cpu");
-        Row("CPU while the menu stands still", "≤ 0.5× the empty window's", $"{Spread(ec, "F0")} % of a core", $"{Spread(gc, "F0")} % = {Spread(rc, "F2")}×", Median(rc) <= 0.5);
+        Row("CPU while the menu stands still", "≤ 0.5× the empty window's", $"{Spread(ec, "F0")} % of a core", $"{Spread(Values(pictures, "idle-cpu"), "F0")} %",
+            $"{Spread(Values(games, "idle-cpu"), "F0")} % = {Spread(rc, "F2")}×", Median(rc) <= 0.5);
+        // The same start with one Mesa thread.
+        var (e1, g1) = (runs.empty1, runs.game1);
+        var rp1 = Ratios(g1, e1, "screen-pictures-ms", "screen-frame-ms");
+        Row("one Mesa thread: first pictures on the screen", "≤ 1.1× the empty window's first frame", Ms(Values(e1, "screen-frame-ms")), "–",
+            $"{Ms(Values(g1, "screen-pictures-ms"))} = {Spread(rp1, "F2")}×", Median(rp1) <= 1.1);
+        var rc1 = Ratios(g1, e1, "idle-cpu", "idle-cpu");
+        Row("one Mesa thread: CPU while the menu stands still", "≤ 0.5× the empty window's", $"{Spread(Values(e1, "idle-cpu"), "F0")} % of a core", "–",
+            $"{Spread(Values(g1, "idle-cpu"), "F0")} % = {Spread(rc1, "F2")}×", Median(rc1) <= 0.5);
+        Row("one Mesa thread: peak memory (RSS) to the menu", "–", $"{Spread(Values(e1, "rss-peak-mb"), "F0")} MB", "–", $"{Spread(Values(g1, "rss-peak-mb"), "F0")} MB", null);
+        Row("one Mesa thread: frames per second under the title", "60", "–", "–", Spread(Values(g1, "fps"), "F1"), Median(Values(g1, "fps")) >= 58);
         // Every scene change of the road, in the order of the road.
         var changes = games.SelectMany(g => g.changes.Keys).Distinct().ToList();
         foreach (var c in changes)
         {
             var longest = games.Where(g => g.changes.ContainsKey(c)).Select(g => g.changes[c].longest).ToList();
             var steady = games.Where(g => g.changes.ContainsKey(c)).Select(g => g.changes[c].median).ToList();
-            Row($"frame time of the change to {c} (longest of its first {RoadProbe.ChangeFrames} frames, waiting for the next frame not counted)", "≤ 16 ms", "–",
+            Row($"frame time of the change to {c} (longest of its first {RoadProbe.ChangeFrames} frames, waiting for the next frame not counted)", "≤ 16 ms", "–", "–",
                 $"{Spread(longest, "F0")} ms (steady frames {Spread(steady, "F0")} ms)", Median(longest) <= 16);
         }
         foreach (var s in games.SelectMany(g => g.steady.Keys).Distinct().ToList())
         {
-            var runs = games.Where(g => g.steady.ContainsKey(s)).Select(g => g.steady[s]).ToList();
-            var mean = runs.Select(r => r.meanBytes).ToList();
-            var share = runs.Select(r => r.frames > 0 ? 100.0 * r.allocating / r.frames : 0).ToList();
-            var max = runs.Select(r => (double)r.maxBytes).ToList();
-            var threads = runs.Select(r => r.allThreadsMean).ToList();
-            Row($"bytes allocated per steady frame, real audio device, {s}", "0", "–",
-                $"{Spread(mean, "F1")} B on {Spread(share, "F1")} % of {runs.Sum(r => r.frames) / runs.Count} frames (at most {Spread(max, "F0")} B; all threads ≈ {Spread(threads, "F0")} B)",
-                runs.All(r => r.allocating == 0));
+            var sr = games.Where(g => g.steady.ContainsKey(s)).Select(g => g.steady[s]).ToList();
+            var mean = sr.Select(r => r.meanBytes).ToList();
+            var share = sr.Select(r => r.frames > 0 ? 100.0 * r.allocating / r.frames : 0).ToList();
+            var max = sr.Select(r => (double)r.maxBytes).ToList();
+            var threads = sr.Select(r => r.allThreadsMean).ToList();
+            Row($"bytes allocated per steady frame, real audio device, {s}", "0", "–", "–",
+                $"{Spread(mean, "F1")} B on {Spread(share, "F1")} % of {sr.Sum(r => r.frames) / sr.Count} frames (at most {Spread(max, "F0")} B; all threads ≈ {Spread(threads, "F0")} B)",
+                sr.All(r => r.allocating == 0));
         }
         var fps = Values(games, "fps");
-        Row("frames per second under the title", "60", "–", Spread(fps, "F1"), Median(fps) >= 58);
+        Row("frames per second under the title", "60", "–", "–", Spread(fps, "F1"), Median(fps) >= 58);
+        Row("the puzzle by real drags: drags to put the five pieces in", "–", "–", "–", Spread(Values(games, "drags"), "F0"), null);
         if (games.Count > 0 && games[^1].memory.Count > 0) output.WriteLine("memory at the end of each scene (last pair): " + string.Join(", ", games[^1].memory));
         if (games.Any(g => g.accounts.Count > 0)) Accounts(output, games);
-        var problems = games.Where(g => g.problem != null).Select(g => g.problem).ToList();
-        foreach (var p in problems) output.WriteLine("note: " + p);
+        foreach (var p in empties.Concat(pictures).Concat(games).Concat(e1).Concat(g1).Where(g => g.problem != null).Select(g => g.problem)) output.WriteLine("note: " + p);
         output.WriteLine();
         output.WriteLine("(median, with the lowest and highest value of the pairs in brackets; ratios taken pair by pair)");
         return all;
@@ -180,28 +225,38 @@ public sealed class WindowBench : IBenchmark
         public double Get(string key) => values.TryGetValue(key, out var v) ? v : double.NaN;
     }
 
-    static Outcome RunEmpty(Xvfb display, string dll, string work)
+    /// <summary>The empty window or the one-picture window: its first frame and pictures on the screen, then standing still as long as the game's menu does.</summary>
+    static Outcome RunWindow(Xvfb display, ScreenWatch screen, string dll, string[] args, string work, string? mesaThreads, bool pictures)
     {
         var run = new Outcome();
-        using var child = Child.Start(display, dll, work, hook: null);
+        screen.Begin();
+        using var child = Child.Start(display, dll, args, work, hook: null, mesaThreads);
         var first = child.WaitFor("first-frame-ms", 60);
-        if (first == null) { run.problem = "the empty window showed no frame: " + child.Tail(); return run; }
+        if (first == null) { screen.Stop(); run.problem = $"{Path.GetFileNameWithoutExtension(dll)} showed no frame: " + child.Tail(); return run; }
         run.values["first-frame-ms"] = Num(first, 1);
-        // Standing still for as long as the game's menu does.
+        if (pictures) screen.WaitForPictures(10);
+        else Thread.Sleep(300);
+        screen.Stop();
+        run.values["screen-frame-ms"] = screen.firstFrameMs;
+        run.values["screen-pictures-ms"] = screen.firstPicturesMs;
         Thread.Sleep(1000);
         var cpu0 = child.CpuSeconds(); var t0 = Stopwatch.GetTimestamp();
         Thread.Sleep(3000);
         run.values["idle-cpu"] = 100 * (child.CpuSeconds() - cpu0) / Stopwatch.GetElapsedTime(t0).TotalSeconds;
-        run.values["rss-peak-mb"] = child.PeakRssMb();
+        run.values["rss-mb"] = child.RssMb("VmRSS");
+        run.values["rss-peak-mb"] = child.RssMb("VmHWM");
         return run;
     }
 
-    static Outcome RunGame(Xvfb display, string dll, string root, string work)
+    static Outcome RunGame(Xvfb display, ScreenWatch screen, string dll, string root, string work, string? mesaThreads, bool shortRoad)
     {
         var run = new Outcome();
         var clock = Stopwatch.StartNew();
-        using var child = Child.Start(display, dll, work, hook: typeof(WindowBench).Assembly.Location, workingDirectory: root);
+        screen.Begin();
+        using var child = Child.Start(display, dll, [], work, hook: typeof(WindowBench).Assembly.Location, mesaThreads, workingDirectory: root,
+            extra: shortRoad ? new() { ["ZORBEL_BENCH_ROAD"] = "start" } : null);
         double cpu0 = 0; long t0 = 0;
+        int drags = 0;
         string? window = null;
         while (true)
         {
@@ -224,6 +279,13 @@ public sealed class WindowBench : IBenchmark
                     if (window != null) display.Xdotool(["mousemove", "--window", window, w[1], w[2], "mousedown", "1"]);
                     break;
                 case "release": display.Xdotool(["mouseup", "1"]); break;
+                case "drag":
+                    // A finger on the piece, carried to its spot in small steps (relative motion, as a
+                    // real mouse moves the device), held there a moment and lifted.
+                    window ??= display.FindWindow("^Zorbel$");
+                    if (window != null) display.Xdotool(DragArguments(window, (int)Num(line, 1), (int)Num(line, 2), (int)Num(line, 3), (int)Num(line, 4)));
+                    drags++;
+                    break;
                 case "change": run.changes[w[1]] = (Num(line, 2), Num(line, 3)); break;
                 case "steady":
                     run.steady[w[1]] = ((int)Num(line, 2), (int)Num(line, 3), Num(line, 4), (long)Num(line, 5), Num(line, 6));
@@ -232,11 +294,34 @@ public sealed class WindowBench : IBenchmark
                 case "memory": run.memory.Add($"{w[1]} {w[2]} MB (managed heap {w[3]} MB)"); break;
                 case "account": run.accounts.Add(line); break;
             }
+            if (!double.IsNaN(screen.firstPicturesMs) || clock.Elapsed.TotalSeconds > 20) screen.Stop();
             if (w[0] == "done") break;
         }
+        screen.Stop();
+        run.values["screen-frame-ms"] = screen.firstFrameMs;
+        run.values["screen-pictures-ms"] = screen.firstPicturesMs;
+        if (!shortRoad) run.values["drags"] = drags;
         run.seconds = clock.Elapsed.TotalSeconds;
         return run;
     }
+
+    /// <summary>xdotool's words for a drag from (x0, y0) to (x1, y1) in the window's pixels.</summary>
+    static string[] DragArguments(string window, int x0, int y0, int x1, int y1)
+    {
+        var a = new List<string> { "mousemove", "--window", window, I(x0), I(y0), "sleep", "0.05", "mousedown", "1", "sleep", "0.08" };
+        const int Steps = 12;
+        int atX = x0, atY = y0;
+        for (int i = 1; i <= Steps; i++)
+        {
+            int x = x0 + (x1 - x0) * i / Steps, y = y0 + (y1 - y0) * i / Steps;
+            a.AddRange(["mousemove_relative", "--", I(x - atX), I(y - atY), "sleep", "0.025"]);
+            (atX, atY) = (x, y);
+        }
+        a.AddRange(["sleep", "0.35", "mouseup", "1", "sleep", "0.05"]);
+        return a.ToArray();
+    }
+
+    static string I(int v) => v.ToString(Inv);
 
     static double Num(string line, int index)
     {
@@ -253,18 +338,22 @@ public sealed class WindowBench : IBenchmark
 
         Child(Process p) { _p = p; }
 
-        public static Child Start(Xvfb display, string dll, string work, string? hook, string? workingDirectory = null)
+        public static Child Start(Xvfb display, string dll, string[] args, string work, string? hook, string? mesaThreads, string? workingDirectory = null, Dictionary<string, string>? extra = null)
         {
             var conf = Path.Combine(work, "alsoft.conf");
             File.WriteAllText(conf, $"[general]\ndrivers=wave\n\n[wave]\nfile={Path.Combine(work, "out.wav")}\n");
             var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = workingDirectory ?? work };
             psi.ArgumentList.Add(dll);
+            foreach (var a in args) psi.ArgumentList.Add(a);
             psi.Environment["DISPLAY"] = display.name;
-            psi.Environment["LP_NUM_THREADS"] = "1";
+            // Mesa's own choice of threads unless told (a developer's LP_NUM_THREADS is not inherited).
+            psi.Environment.Remove("LP_NUM_THREADS");
+            if (mesaThreads != null) psi.Environment["LP_NUM_THREADS"] = mesaThreads;
             psi.Environment["ALSOFT_CONF"] = conf;
             psi.Environment.Remove("ALSOFT_DRIVERS");
             psi.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
             if (hook != null) psi.Environment["DOTNET_STARTUP_HOOKS"] = hook;
+            if (extra != null) foreach (var (k, v) in extra) psi.Environment[k] = v;
             var p = Process.Start(psi)!;
             var c = new Child(p);
             p.OutputDataReceived += (_, e) => c._lines.Add(e.Data);
@@ -308,12 +397,13 @@ public sealed class WindowBench : IBenchmark
             catch (Exception) { return double.NaN; }
         }
 
-        public double PeakRssMb()
+        /// <summary>A memory figure of /proc/PID/status in MB (VmRSS: resident now; VmHWM: the highest so far).</summary>
+        public double RssMb(string field)
         {
             try
             {
                 foreach (var line in File.ReadLines($"/proc/{_p.Id}/status"))
-                    if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
+                    if (line.StartsWith(field + ":", StringComparison.Ordinal))
                         return long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], Inv) / 1024.0;
             }
             catch (Exception) { }
@@ -327,20 +417,20 @@ public sealed class WindowBench : IBenchmark
         }
     }
 
-    /// <summary>A virtual X display of the benchmark's own, on the first free number from :70.</summary>
+    /// <summary>A virtual X display of the benchmark's own, on the first free number of the range, its screen kept in a file in <c>fbdir</c>.</summary>
     sealed class Xvfb : IDisposable
     {
         readonly Process _p;
         public readonly string name;
         Xvfb(Process p, string name) { _p = p; this.name = name; }
 
-        public static Xvfb? Start()
+        public static Xvfb? Start(int from, int to, string fbdir)
         {
-            for (int n = 70; n < 120; n++)
+            for (int n = from; n <= to; n++)
             {
                 if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
                 var psi = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-                foreach (var a in new[] { ":" + n, "-screen", "0", "1280x720x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+                foreach (var a in new[] { ":" + n, "-screen", "0", "1280x720x24", "-nolisten", "tcp", "-br", "-fbdir", fbdir }) psi.ArgumentList.Add(a);
                 var p = Process.Start(psi)!;
                 p.OutputDataReceived += (_, _) => { }; p.ErrorDataReceived += (_, _) => { };
                 p.BeginOutputReadLine(); p.BeginErrorReadLine();

@@ -17,16 +17,25 @@ public sealed partial class ContentStore
 
     public ContentStore(string root) { this.root = Path.GetFullPath(root); }
 
-    /// <summary>The content folder beside the program, or the repository's content/ above it.</summary>
-    public static ContentStore Locate()
+    /// <summary>The content folder beside the program, in a macOS bundle's Resources beside its
+    /// MacOS folder, or the repository's content/ above the program.</summary>
+    public static ContentStore Locate() => new(Find(AppContext.BaseDirectory));
+
+    /// <summary>The content folder for a program in <paramref name="programDir"/>: content/ beside it,
+    /// then ../Resources/content (the program in an app bundle's Contents/MacOS), then content/ in
+    /// each folder above it; content/ beside it when none has scenes.</summary>
+    internal static string Find(string programDir)
     {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        var dir = new DirectoryInfo(programDir);
+        static bool HasScenes(string c) => Directory.Exists(Path.Combine(c, "scenes"));
+        var bundle = dir.Parent == null ? null : Path.Combine(dir.Parent.FullName, "Resources", "content");
+        if (!HasScenes(Path.Combine(dir.FullName, "content")) && bundle != null && HasScenes(bundle)) return bundle;
         for (var d = dir; d != null; d = d.Parent)
         {
             var c = Path.Combine(d.FullName, "content");
-            if (Directory.Exists(Path.Combine(c, "scenes"))) return new ContentStore(c);
+            if (HasScenes(c)) return c;
         }
-        return new ContentStore(Path.Combine(AppContext.BaseDirectory, "content"));
+        return Path.Combine(dir.FullName, "content");
     }
 
     /// <summary>The folders of the packages loaded in this run, with their unpacked resources, in load order.</summary>

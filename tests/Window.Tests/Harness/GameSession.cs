@@ -26,8 +26,10 @@ public abstract class GameSession : IDisposable
             game = GameWindow.Start(display, Places.gameRoot, outDir, env, args);
             game.FindWindow(Width, Height);
             var g = game.geometry;
-            Note($"display {display.name}; game pid {game.pid} from {Places.gameRoot}; window {game.windowId} at {g.x},{g.y} size {g.width}x{g.height}");
+            Note($"display {display.name}; game pid {game.pid} from {InstalledGame.exe ?? Places.gameRoot}; window {game.windowId} at {g.x},{g.y} size {g.width}x{g.height}");
             if (g.width != Width || g.height != Height) verdicts.Fail($"the window is {g.width}x{g.height}, the game asks for {Width}x{Height}");
+            if (InstalledGame.exe != null)
+                foreach (var problem in InstalledGame.Check(game.pid, game.windowId, display.Env(), Note)) verdicts.Fail(problem);
         }
         catch
         {

@@ -41,7 +41,8 @@ public sealed class GameWindow : IDisposable
     {
         Directory.CreateDirectory(outDir);
         var dll = Path.Combine(gameRoot, "src", "Game", "bin", "Release", "net10.0", "Zorbel.dll");
-        if (!File.Exists(dll)) throw new FileNotFoundException($"the game is not built: {dll} (build it with `dotnet build src/Game -c Release`)");
+        if (InstalledGame.exe is { } installed && !File.Exists(installed)) throw new FileNotFoundException($"no installed game at {installed} (ZORBEL_GAME_EXE)");
+        if (InstalledGame.exe == null && !File.Exists(dll)) throw new FileNotFoundException($"the game is not built: {dll} (build it with `dotnet build src/Game -c Release`)");
         var recording = Path.Combine(outDir, "recording.wav");
         var conf = Path.Combine(outDir, "alsoft.conf");
         File.Delete(recording);
@@ -49,8 +50,8 @@ public sealed class GameWindow : IDisposable
         var logPath = Path.Combine(outDir, "game.log");
         var log = new StreamWriter(logPath, false, new UTF8Encoding(false)) { AutoFlush = true };
 
-        var psi = new ProcessStartInfo("dotnet") { WorkingDirectory = gameRoot, UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        psi.ArgumentList.Add(dll);
+        var psi = new ProcessStartInfo(InstalledGame.exe ?? "dotnet") { WorkingDirectory = gameRoot, UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        if (InstalledGame.exe == null) psi.ArgumentList.Add(dll);
         foreach (var a in args ?? []) psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = display.name;
         psi.Environment["ALSOFT_CONF"] = conf;
@@ -67,6 +68,7 @@ public sealed class GameWindow : IDisposable
         psi.Environment.Remove("LC_MESSAGES");
         psi.Environment["LANG"] = "C.UTF-8";
         if (env != null) foreach (var (k, v) in env) psi.Environment[k] = v;
+        if (InstalledGame.exe != null) InstalledGame.Prepare(psi, outDir);
         var clock = Stopwatch.StartNew();
         var p = Process.Start(psi) ?? throw new InvalidOperationException("cannot start the game");
         var game = new GameWindow(p, display, clock, log, recording, logPath);
