@@ -405,6 +405,23 @@ public class LanguageTests
     }
 
     [Theory]
+    [InlineData("en", null)]
+    [InlineData("de", "Die Datei content/scenes/Main.json ist beschädigt oder fehlt.")]
+    [InlineData("he", ".רסח וא םוגפ content/scenes/Main.json ץבוקה")]
+    public void The_fault_screen_says_its_lines_in_the_runs_language(string code, string? damaged)
+    {
+        using var run = new GameRun("Start");
+        Language.Choose(code);
+        var said = Language.FaultText("Zorbel", "scenes/Main.json");
+        if (damaged == null) { Assert.Null(said); return; }   // the engine's own English lines
+        Assert.NotNull(said);
+        Assert.Equal(4, said.Value.lines.Length);
+        Assert.Equal(damaged, said.Value.lines[1]);
+        Assert.Contains("Zorbel", said.Value.lines[0]);
+        Assert.Equal(Language.Current(run.World).font, said.Value.font);
+    }
+
+    [Theory]
     [InlineData("שלום", "םולש")]
     [InlineData("לדרג את Zorbel", "Zorbel תא גרדל")]
     [InlineData("הקובץ content/x.json פגום.", ".םוגפ content/x.json ץבוקה")]

@@ -119,12 +119,14 @@ public sealed class Language
         return s == "iw" ? "he" : s;
     }
 
-    /// <summary>Starts the run in this language (the program's start, or a test); a note is logged once.</summary>
+    /// <summary>Starts the run in this language (the program's start, or a test); a note is logged once, when the language is first used.</summary>
     public static void Choose(string code, string? note = null)
     {
-        if (note != null) Log.Write(note);
+        _note = note;
         _chosen = code;
     }
+
+    static string? _note;
 
     /// <summary>Switches the language for the rest of the run; its word list starts from its first word.</summary>
     public static void Switch(string code)
@@ -160,6 +162,7 @@ public sealed class Language
     /// <summary>The language of this run: the chosen one, or English when the game does not have it.</summary>
     public static Language Current(IWorld? world)
     {
+        if (_note != null) { Log.Write(_note); _note = null; }
         All(world);
         var lang = Load(_chosen);
         if (lang != null) return lang;
@@ -250,6 +253,7 @@ public sealed class Language
     internal static void ResetForNewRun()
     {
         _chosen = Default;
+        _note = null;
         _loaded.Clear();
         _index = null;
     }

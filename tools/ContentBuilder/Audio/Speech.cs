@@ -66,7 +66,10 @@ public static class Speech
                 var txt = Path.Combine(dir, key + ".txt");
                 File.WriteAllText(txt, text, voice.Encoding == "latin1" ? Encoding.Latin1 : new UTF8Encoding(false));
                 var stretch = voice.Stretch.ToString("0.0##", System.Globalization.CultureInfo.InvariantCulture);
-                try { Run("text2wave", "-eval", $"(voice_{voice.Name})", "-eval", $"(Parameter.set 'Duration_Stretch {stretch})", txt, "-o", raw); }
+                var args = new List<string> { "-eval", $"(voice_{voice.Name})", "-eval", $"(Parameter.set 'Duration_Stretch {stretch})" };
+                foreach (var (word, phones) in voice.Lexicon) args.AddRange(["-eval", $"(lex.add.entry '(\"{word}\" nil ((({phones}) 1))))"]);
+                args.AddRange([txt, "-o", raw]);
+                try { Run("text2wave", [.. args]); }
                 finally { File.Delete(txt); }
                 break;
             default:

@@ -18,8 +18,9 @@ public static class Languages
     public static readonly string[] Codes = ["en", "de", "fr", "es", "it", "pt", "nl", "pl", "ru", "he"];
 
     /// <summary>A TTS voice; Festival's Italian voice reads its text in Latin-1, the others in UTF-8;
-    /// Festival's sounds are made longer by the stretch (its voices say a single letter very briefly).</summary>
-    public sealed record Voice(string Engine, string Name, string Encoding, double Stretch);
+    /// Festival's sounds are made longer by the stretch (its voices say a single letter very briefly).
+    /// The lexicon gives a Festival voice a word it says wrongly, as its own phones (Russian "о" alone, which it reduces to "a").</summary>
+    public sealed record Voice(string Engine, string Name, string Encoding, double Stretch, IReadOnlyDictionary<string, string> Lexicon);
     public sealed record Letter(char Ch, string Say);
     public sealed record Word(string Text, string Picture, string Say);
 
@@ -86,7 +87,8 @@ public static class Languages
         var voice = r.GetProperty("voice");
         return new Language(code, Str(r, "name"), Str(r, "direction") == "rtl",
             new Voice(Str(voice, "engine"), Str(voice, "name"), voice.TryGetProperty("encoding", out var enc) ? enc.GetString()! : "utf-8",
-            voice.TryGetProperty("stretch", out var st) ? st.GetDouble() : 1.0), alphabet, words, numbers, texts);
+            voice.TryGetProperty("stretch", out var st) ? st.GetDouble() : 1.0,
+            voice.TryGetProperty("lexicon", out var lex) ? lex.EnumerateObject().ToDictionary(p => p.Name, p => p.Value.GetString()!) : new Dictionary<string, string>()), alphabet, words, numbers, texts);
     }
 
     static readonly JsonSerializerOptions json = new()
