@@ -261,7 +261,7 @@ public sealed class BannerServerTests : IDisposable
     [InlineData("javascript:alert(1)")]
     [InlineData("file:///etc/passwd")]
     [InlineData("intent://scan/#Intent;scheme=zxing;end")]
-    [InlineData(" https://play.google.com/store/apps/details?id=com.vorlane.trains")]
+    [InlineData("https://play.google.com/store/apps/details?id=com.vorlane trains")]
     public void A_link_the_link_check_refuses_is_never_opened(string link)
     {
         ServeSettings(link);
@@ -277,6 +277,60 @@ public sealed class BannerServerTests : IDisposable
             Assert.Contains("not an absolute http, https, mailto or market address", Assert.Single(_log));
             _log.Clear();
         }
+        AssertQuiet();
+    }
+
+    [Theory]
+    [InlineData(" " + Link)]
+    [InlineData("  " + Link + " ")]
+    [InlineData("\t" + Link)]
+    public void A_link_with_spaces_around_it_opens_without_them(string link)
+    {
+        ServeSettings(link);
+        _server.Serve("/banner.png", TestPng.Plain(300, 100), "image/png");
+        OpenMain();
+        StepUntil(() => RoutineEnded);
+        Tap();
+        Assert.Equal([Link], _opener.Opened);
+        AssertQuiet();
+    }
+
+    [Fact]
+    public void A_settings_file_that_starts_with_a_byte_order_mark_still_gives_the_banner()
+    {
+        _server.Serve(Setup, "\uFEFF# banner\nv1\nad," + PictureUrl + "," + Link + "\n");
+        _server.Serve("/banner.png", TestPng.Plain(300, 100), "image/png");
+        OpenMain();
+        var scenePicture = Picture;
+        StepUntil(() => RoutineEnded);
+        Assert.NotSame(scenePicture, Picture);
+        Tap();
+        Assert.Equal([Link], _opener.Opened);
+        AssertQuiet();
+    }
+
+    [Fact]
+    public void Control_bytes_in_a_refused_link_reach_the_log_escaped()
+    {
+        // A terminal reading the log raw would retitle its window and clear the screen.
+        ServeSettings("https://x.example/\u001b]0;owned\u0007\u001b[2J\u009b2J");
+        _server.Serve("/banner.png", TestPng.Plain(300, 100), "image/png");
+        var stderr = new StringWriter();
+        var old = Console.Error;
+        Console.SetError(stderr);
+        try
+        {
+            OpenMain();
+            StepUntil(() => RoutineEnded);
+            Tap();
+        }
+        finally { Console.SetError(old); }
+        Assert.Empty(_opener.Opened);
+        string line;
+        lock (_log) { line = Assert.Single(_log); _log.Clear(); }
+        Assert.Contains("https://x.example/\\x1B]0;owned\\x07\\x1B[2J\\x9B2J", line);
+        Assert.Equal(line + Environment.NewLine, stderr.ToString());
+        Assert.DoesNotContain(stderr.ToString().TrimEnd(), c => char.IsControl(c));
         AssertQuiet();
     }
 

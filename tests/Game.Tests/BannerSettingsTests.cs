@@ -1,9 +1,4 @@
-using System.Diagnostics;
-using System.Numerics;
-using System.Text;
-using Microsoft.AspNetCore.Http;
 using Xunit;
-using Zorbel.Engine;
 
 namespace Zorbel.Tests;
 
@@ -22,6 +17,8 @@ public class BannerSettingsTests
     [InlineData("v1\nad, p, l\n", " p", " l")]
     [InlineData("v1\nad,,l\n", "", "l")]
     [InlineData("v1\nad , p ,l \nmore,q,r", " p ", "l ")]
+    [InlineData("\uFEFF# c\nv1\nad,p,l\n", "p", "l")]
+    [InlineData("\uFEFFv1\r\nad,p,l\r\n", "p", "l")]
     public void The_banner_line_gives_its_second_and_third_fields_as_they_stand(string text, string picture, string link)
     {
         var fields = CustomBannerScript.BannerFields(text);

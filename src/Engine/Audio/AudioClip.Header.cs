@@ -37,7 +37,7 @@ public sealed partial class AudioClip
 
     void ReadWavHeader(Stream? open)
     {
-        using var own = open == null ? File.OpenRead(file) : null;
+        using var own = open == null ? RegularFile.OpenRead(file) : null;
         var s = open ?? own!;
         using var r = new BinaryReader(s, System.Text.Encoding.UTF8, leaveOpen: true);
         s.Position = 12;
@@ -83,7 +83,7 @@ public sealed partial class AudioClip
 
     void ReadOggHeader()
     {
-        using var v = new VorbisReader(file);
+        using var v = new VorbisReader(RegularFile.OpenRead(file), closeOnDispose: true);
         _channels = v.Channels;
         _rate = v.SampleRate;
         _frames = v.TotalSamples;

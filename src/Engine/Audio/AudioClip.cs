@@ -120,7 +120,7 @@ public sealed partial class AudioClip
             // needed (its reader sets up the codec).
             byte[] head = new byte[12];
             var clip = new AudioClip(path, f, kind, rel);
-            using (var s = File.OpenRead(f))
+            using (var s = RegularFile.OpenRead(f))
             {
                 long size = s.Length;
                 int n = s.ReadAtLeast(head, 12, throwOnEndOfStream: false);
@@ -243,7 +243,7 @@ public sealed partial class AudioClip
     byte[] ReadWavData()
     {
         var bytes = new byte[_frames * 2 * _channels];
-        using var s = File.OpenRead(file);
+        using var s = RegularFile.OpenRead(file);
         s.Position = _dataOffset;
         s.ReadExactly(bytes);
         return bytes;
@@ -258,7 +258,7 @@ public sealed partial class AudioClip
             Buffer.BlockCopy(bytes, 0, pcm, 0, bytes.Length);
             return pcm;
         }
-        using var v = new VorbisReader(file);
+        using var v = new VorbisReader(RegularFile.OpenRead(file), closeOnDispose: true);
         var all = new float[_frames * _channels];
         int got = 0;
         while (got < all.Length)
@@ -320,12 +320,12 @@ public sealed partial class AudioClip
             _clip = clip;
             if (clip._kind == Kind.Wav)
             {
-                _wav = new FileStream(clip.file, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
+                _wav = RegularFile.OpenRead(clip.file, 1 << 16);
                 _wav.Position = clip._dataOffset;
             }
             else
             {
-                _ogg = new VorbisReader(clip.file);
+                _ogg = new VorbisReader(RegularFile.OpenRead(clip.file), closeOnDispose: true);
                 _floats = new float[AudioSystem.StreamBufferFrames * clip._channels];
             }
         }

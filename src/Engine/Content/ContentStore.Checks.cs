@@ -56,7 +56,7 @@ public sealed partial class ContentStore
                 {
                     if (!File.Exists(file)) return null;
                     if (new FileInfo(file).Length > ContentManifest.MaxBytes) throw new InvalidDataException("too large");
-                    _manifest = ContentManifest.Parse(File.ReadAllText(file));
+                    _manifest = ContentManifest.Parse(Encoding.UTF8.GetString(RegularFile.ReadAllBytes(file, ContentManifest.MaxBytes)));
                     if (_manifest == null) throw new InvalidDataException("not in the builders' form");
                 }
                 catch (Exception e)
@@ -104,12 +104,12 @@ public sealed partial class ContentStore
         {
             if (!m.entries.TryGetValue(rel, out var entry)) return "is not listed in the content manifest";
             if (!File.Exists(full)) return "is missing";
-            using var f = File.OpenHandle(full, FileMode.Open, FileAccess.Read, FileShare.Read);
+            using var f = RegularFile.OpenHandle(full);
             long len = RandomAccess.GetLength(f);
             if (len != entry.size) return $"is {len} bytes where the content manifest says {entry.size}";
             return Matches(f, entry.sha256) ? null : "does not match its checksum in the content manifest";
         }
-        catch (Exception e) { return $"cannot be read ({e.GetType().Name})"; }
+        catch (Exception e) { return CannotRead(e); }
     }
 
     /// <summary>
@@ -138,6 +138,9 @@ public sealed partial class ContentStore
         finally { System.Buffers.ArrayPool<byte>.Shared.Return(buffer); }
     }
 
+    /// <summary>Why a file that could not be read is left out.</summary>
+    static string CannotRead(Exception e) => e is IOException { Message: RegularFile.NotPlain } ? RegularFile.NotPlain : $"cannot be read ({e.GetType().Name})";
+
     /// <summary>True if the file may be used; logs once, naming the file, when it may not.</summary>
     internal bool Trusted(string rel)
     {
@@ -154,7 +157,13 @@ public sealed partial class ContentStore
     /// <summary>True if a file exists, or the manifest says it should (then it is logged as missing).</summary>
     internal bool Exists(string rel)
     {
-        if (File.Exists(Path.Combine(root, rel))) return true;
+        var full = Path.Combine(root, rel);
+        if (File.Exists(full))
+        {
+            if (RegularFile.Exists(full)) return true;
+            Fail(rel, RegularFile.NotPlain);
+            return false;
+        }
         if (PackageFile(rel) != null) return true;
         if (manifest?.entries.ContainsKey(rel) == true) Trusted(rel);
         return false;
@@ -170,12 +179,12 @@ public sealed partial class ContentStore
     internal byte[]? ReadBounded(string rel, long maxBytes, out string? failure)
     {
         failure = null;
-        if (!Exists(rel)) { failure = Refusal(rel); return null; }
+        if (!Exists(rel)) { failure = Refusal(rel) ?? (File.Exists(Path.Combine(root, rel)) ? RegularFile.NotPlain : null); return null; }
         failure = Refusal(rel);
         if (failure != null) { Fail(rel, failure); return null; }
         try
         {
-            using var f = new FileStream(FullPath(rel), FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
+            using var f = RegularFile.OpenRead(FullPath(rel), 1 << 16);
             if (f.Length > maxBytes) failure = $"is {f.Length} bytes, more than the {maxBytes} a file of its kind may hold";
             else
             {
@@ -184,7 +193,7 @@ public sealed partial class ContentStore
                 return bytes;
             }
         }
-        catch (Exception e) { failure = $"cannot be read ({e.GetType().Name})"; }
+        catch (Exception e) { failure = CannotRead(e); }
         Fail(rel, failure);
         return null;
     }

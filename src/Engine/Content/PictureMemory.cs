@@ -47,8 +47,13 @@ internal sealed unsafe class PictureMemory : IDisposable
     /// Decodes a PNG (or another format the decoder reads) to RGBA; null when it does not decode
     /// or its size is not <paramref name="width"/> × <paramref name="height"/>.
     /// </summary>
-    internal static PictureMemory? Decode(ReadOnlySpan<byte> encoded, int width, int height)
+    internal static PictureMemory? Decode(ReadOnlySpan<byte> encoded, int width, int height) => Decode(encoded, width, height, out _);
+
+    /// <summary>As <see cref="Decode(ReadOnlySpan{byte}, int, int)"/>; <paramref name="refusal"/> says why a picture whose pixel data unpacks past its header was refused before decoding.</summary>
+    internal static PictureMemory? Decode(ReadOnlySpan<byte> encoded, int width, int height, out string? refusal)
     {
+        refusal = PngBound.Refusal(encoded);
+        if (refusal != null) return null;
         fixed (byte* data = encoded)
         {
             using var stream = new UnmanagedMemoryStream(data, encoded.Length);
@@ -63,9 +68,13 @@ internal sealed unsafe class PictureMemory : IDisposable
     }
 
     /// <summary>A picture file's pixels, read through memory that is let go as soon as it is decoded; null as <see cref="Decode(ReadOnlySpan{byte}, int, int)"/>, or when the file is larger than <paramref name="maxBytes"/>.</summary>
-    internal static PictureMemory? DecodeFile(string file, long maxBytes, int width, int height)
+    internal static PictureMemory? DecodeFile(string file, long maxBytes, int width, int height) => DecodeFile(file, maxBytes, width, height, out _);
+
+    /// <summary>As <see cref="DecodeFile(string, long, int, int)"/>, saying why a picture was refused before decoding.</summary>
+    internal static PictureMemory? DecodeFile(string file, long maxBytes, int width, int height, out string? refusal)
     {
-        using var f = File.OpenHandle(file, FileMode.Open, FileAccess.Read, FileShare.Read);
+        refusal = null;
+        using var f = RegularFile.OpenHandle(file);
         long size = RandomAccess.GetLength(f);
         if (size > maxBytes || size > int.MaxValue) return null;
         byte* data = (byte*)NativeMemory.Alloc((nuint)Math.Max(1, size));
@@ -79,7 +88,7 @@ internal sealed unsafe class PictureMemory : IDisposable
                 if (n <= 0) return null;
                 read += n;
             }
-            return Decode(into, width, height);
+            return Decode(into, width, height, out refusal);
         }
         finally { NativeMemory.Free(data); }
     }

@@ -32,7 +32,7 @@ public sealed partial class Texture
         var file = store.FullPath(rel);
         byte[] head = new byte[24];
         long length;
-        using (var f = File.OpenRead(file))
+        using (var f = RegularFile.OpenRead(file))
         {
             length = f.Length;
             if (length > ContentStore.MaxPictureBytes)
@@ -95,8 +95,8 @@ public sealed partial class Texture
         var label = _label;
         _decoding = PictureDecodes.Run(() =>
         {
-            var px = Decode(file, encoded, w, h);
-            if (px == null && label.Length > 0) ContentStore.Fail(label, "does not decode as a PNG picture");
+            var px = Decode(file, encoded, w, h, out var why);
+            if (px == null && label.Length > 0) ContentStore.Fail(label, why ?? "does not decode as a PNG picture");
             _opaque = px != null && AllOpaque(px.span);
             if (px != null) { _reach = Reach(px.span, w, h); KeepPartOf(px.span); }
             return px;
@@ -111,23 +111,24 @@ public sealed partial class Texture
         var label = _label;
         return Task.Run(() =>
         {
-            using var px = Decode(file, encoded, w, h);
+            using var px = Decode(file, encoded, w, h, out var why);
             if (px == null)
             {
                 _failed = true;
-                if (label.Length > 0) ContentStore.Fail(label, "does not decode as a PNG picture");
+                if (label.Length > 0) ContentStore.Fail(label, why ?? "does not decode as a PNG picture");
             }
         });
     }
 
     /// <summary>Premultiplied RGBA pixels (see <see cref="PictureMemory"/>), or null when the data does not decode to the size its header declares.</summary>
-    static PictureMemory? Decode(string? file, byte[]? encoded, int width, int height)
+    static PictureMemory? Decode(string? file, byte[]? encoded, int width, int height, out string? refusal)
     {
+        refusal = null;
         try
         {
             var px = encoded != null
-                ? PictureMemory.Decode(encoded, width, height)
-                : PictureMemory.DecodeFile(file!, ContentStore.MaxPictureBytes, width, height);
+                ? PictureMemory.Decode(encoded, width, height, out refusal)
+                : PictureMemory.DecodeFile(file!, ContentStore.MaxPictureBytes, width, height, out refusal);
             if (px != null) Premultiply(px.span);
             return px;
         }

@@ -8,6 +8,7 @@ public static class Log
 
     public static void Write(string message)
     {
+        message = Escape(message);
         Console.Error.WriteLine(message);
         Written?.Invoke(message);
     }
@@ -28,6 +29,30 @@ public static class Log
     }
 
     static string SafeName(Component c) { try { return c.gameObject.name; } catch { return "?"; } }
+
+    /// <summary>
+    /// The message with every control character but the line break written as <c>\xNN</c> (or
+    /// <c>\uNNNN</c>): text from the network or a file cannot move the terminal's cursor, retitle
+    /// its window or clear it.
+    /// </summary>
+    public static string Escape(string message)
+    {
+        int i = 0;
+        while (i < message.Length && !NeedsEscape(message[i])) i++;
+        if (i == message.Length) return message;
+        var sb = new System.Text.StringBuilder(message.Length + 16).Append(message, 0, i);
+        for (; i < message.Length; i++)
+        {
+            char c = message[i];
+            if (!NeedsEscape(c)) sb.Append(c);
+            else if (c <= 0xFF) sb.Append("\\x").Append(((int)c).ToString("X2", System.Globalization.CultureInfo.InvariantCulture));
+            else sb.Append("\\u").Append(((int)c).ToString("X4", System.Globalization.CultureInfo.InvariantCulture));
+        }
+        return sb.ToString();
+    }
+
+    /// <summary>Controls (C0, DEL, C1), the Unicode line and paragraph separators and the bidirectional overrides; not the line break.</summary>
+    static bool NeedsEscape(char c) => c != '\n' && (char.IsControl(c) || c is '\u2028' or '\u2029' || (c >= '\u202A' && c <= '\u202E') || (c >= '\u2066' && c <= '\u2069'));
 
     internal static void ResetOnce() { lock (_once) _once.Clear(); }
 }

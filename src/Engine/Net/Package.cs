@@ -58,7 +58,7 @@ internal static class PackageReader
         var length = new FileInfo(file).Length;
         if (length > PackageLimits.MaxPackageBytes) throw Bad($"{length} bytes, more than {PackageLimits.MaxPackageBytes}");
         ZipArchive zip;
-        try { zip = ZipFile.OpenRead(file); }
+        try { zip = new ZipArchive(RegularFile.OpenRead(file), ZipArchiveMode.Read, leaveOpen: false); }
         catch (Exception e) when (e is InvalidDataException or IOException or ArgumentException) { throw Bad("not a zip file: " + e.Message); }
         using (zip)
         {

@@ -50,6 +50,7 @@ public static class Pictures
     {
         var size = HeaderSize(data);
         if (size is not { } s || s.width > maxSide || s.height > maxSide) return null;
+        if (PngBound.Refusal(data) != null) return null;
         try
         {
             var img = StbImageSharp.ImageResult.FromMemory(data, StbImageSharp.ColorComponents.RedGreenBlueAlpha);

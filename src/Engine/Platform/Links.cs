@@ -1,6 +1,3 @@
-using System.Diagnostics;
-using System.Runtime.InteropServices;
-
 namespace Zorbel.Engine;
 
 /// <summary>Opening links: only absolute http, https, mailto and market addresses get through.</summary>
@@ -34,6 +31,8 @@ public static class Links
     /// </summary>
     public static bool Open(string? url)
     {
+        // Spaces around a link (a settings field written "ad, http://...") are not part of it.
+        url = url?.Trim(' ', '\t');
         if (!IsSafe(url))
         {
             var shown = url == null ? "(none)" : url.Length > 80 ? url[..80] + "..." : url;

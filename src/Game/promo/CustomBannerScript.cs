@@ -42,6 +42,8 @@ public class CustomBannerScript : Behaviour
     /// </summary>
     public static string[]? BannerFields(string text)
     {
+        // A byte-order mark at the start (editors on some systems write one) is not text.
+        if (text.StartsWith('\uFEFF')) text = text[1..];
         int seen = 0;
         foreach (var line in text.Split(['\r', '\n'], StringSplitOptions.RemoveEmptyEntries))
         {
