@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Xunit;
 using Xunit.Abstractions;
-using Zorbel.Engine;
 
 namespace Zorbel.WindowTests;
 
