@@ -308,11 +308,11 @@ public class LanguageTests
     // ---- the grown-ups' texts --------------------------------------------------------------------
 
     [Theory]
-    [InlineData("en", "For grown-ups", "To rate Zorbel, tap these numbers:")]
-    [InlineData("de", "Für Erwachsene", "Um Zorbel zu bewerten, tippen Sie diese Zahlen:")]
-    [InlineData("ru", "Для взрослых", "Чтобы оценить Zorbel, нажмите эти числа:")]
-    // Drawn from the left: the Hebrew line turned round, the name kept as it reads.
-    [InlineData("he", "םירגובמל", ":הלאה םירפסמה לע ושיקה ,Zorbel תא גרדל ידכ")]
+    [InlineData("en", "For grown-ups", "To rate Zorbel,\ntap these numbers:")]
+    [InlineData("de", "Für Erwachsene", "Um Zorbel zu bewerten,\ntippen Sie diese Zahlen:")]
+    [InlineData("ru", "Для взрослых", "Чтобы оценить Zorbel,\nнажмите эти числа:")]
+    // Drawn from the left: each Hebrew line turned round, the name kept as it reads.
+    [InlineData("he", "םירגובמל", ",Zorbel תא גרדל ידכ\n:הלאה םירפסמה לע ושיקה")]
     public void The_card_asks_in_the_runs_language_with_the_numbers_as_its_words(string code, string title, string ask)
     {
         using var run = new GameRun();

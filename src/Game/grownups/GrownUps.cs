@@ -4,7 +4,8 @@ namespace Zorbel;
 
 /// <summary>
 /// What the grown-ups' corner sets up when the program starts: the voices heard above the music
-/// (the spoken letters and words, the siren) and Escape behind the grown-ups' check.
+/// (the spoken letters and words, the siren), and Escape and F11 in full screen behind the
+/// grown-ups' check.
 /// </summary>
 public static class GrownUps
 {
@@ -12,6 +13,7 @@ public static class GrownUps
     {
         AudioMix.isVoiceClip = IsVoice;
         Application.onEscape = Escape;
+        Application.onFullScreenKey = FullScreenKey;
     }
 
     /// <summary>Spoken letters ("letters/s_letter_b", "letters/de/s_letter_b"), spoken words ("letters/s_word_bee") and the siren.</summary>
@@ -31,5 +33,12 @@ public static class GrownUps
             if (full) Application.LeaveFullScreen();
             else Application.Quit();
         });
+    }
+
+    /// <summary>F11 in full screen asks the grown-ups before it leaves full screen; on an open card it does nothing.</summary>
+    static void FullScreenKey()
+    {
+        if (ParentalGate.current != null) return;
+        ParentalGate.Ask("leave full screen", Application.LeaveFullScreen);
     }
 }

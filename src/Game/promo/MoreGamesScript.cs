@@ -20,6 +20,22 @@ public class MoreGamesScript : Behaviour
 
     const string Popup = "MoreGames_nav_menu";
 
+    /// <summary>
+    /// The scene a grown-up opened through the more-games button's card: during that visit its
+    /// tiles and rate button act without a second card. The button clears it whenever its scene
+    /// starts, so the next visit asks again.
+    /// </summary>
+    internal static string? passedVisit;
+
+    static bool visitPassed => passedVisit != null && Scenes.activeSceneName == passedVisit;
+
+    /// <summary>Runs a way to the store behind the card, or at once in a visit the grown-ups opened.</summary>
+    static void Ask(string purpose, Action action)
+    {
+        if (visitPassed) action();
+        else ParentalGate.Ask(purpose, action);
+    }
+
     protected override void OnPointerDown()
     {
         switch (gameObject.name)
@@ -28,7 +44,7 @@ public class MoreGamesScript : Behaviour
                 Scenes.LoadScene(MainScene);
                 return;
             case "btnRate":
-                ParentalGate.Ask("rate Zorbel", () => { showPopup(true); setChoice(Platform.packageIdentifier); });
+                Ask("rate Zorbel", () => { showPopup(true); setChoice(Platform.packageIdentifier); });
                 return;
             case "result_9":
                 showPopup(false);
@@ -36,14 +52,14 @@ public class MoreGamesScript : Behaviour
             case "result_11":
                 // Reached through a tile or the rate button, the check was passed already; a popup
                 // that was open without that asks here.
-                if (grownUpChose || !ParentalGate.isOn) { showPopup(false); openStore(); }
+                if (grownUpChose || !ParentalGate.isOn || visitPassed) { showPopup(false); openStore(); }
                 else ParentalGate.Ask("see this game in the store", () => { showPopup(false); openStore(); });
                 return;
             case "result_15":
                 showPopup(false);
                 return;
             default:
-                ParentalGate.Ask("see this game in the store", () => { showPopup(true); setChoice(gameObject.name); });
+                Ask("see this game in the store", () => { showPopup(true); setChoice(gameObject.name); });
                 return;
         }
     }
