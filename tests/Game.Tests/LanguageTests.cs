@@ -429,6 +429,8 @@ public class LanguageTests
     [InlineData("גרסה 1.0", "1.0 הסרג")]
     [InlineData("שורה\nשנייה", "הרוש\nהיינש")]
     [InlineData("English only", "English only")]
+    [InlineData("קול: eSpeak NG (GPL 3). גופנים", "םינפוג .eSpeak NG (GPL 3) :לוק")]
+    [InlineData("גופנים: Quicksand ו-Noto Sans (SIL OFL 1.1).", ".Noto Sans (SIL OFL 1.1)-ו Quicksand :םינפוג")]
     public void A_right_to_left_line_is_turned_round_keeping_left_to_right_runs(string logical, string drawn) =>
         Assert.Equal(drawn, Language.Visual(logical));
 }

@@ -1,4 +1,3 @@
-using System.Text;
 using System.Text.Json;
 using Zorbel.Engine;
 
@@ -269,33 +268,27 @@ public sealed class Language
 
     static string VisualLine(string line)
     {
-        // Runs: strong right-to-left letters, and left-to-right stretches (Latin letters and
-        // digits, with the neutral characters between two of them).
-        var chars = line.ToCharArray();
-        Array.Reverse(chars);
-        var sb = new StringBuilder(chars.Length);
+        // In reading order: runs of left-to-right writing (from a Latin letter or digit to the last
+        // one before the next right-to-left letter, with a bracket closed inside the run), and
+        // single characters between them; drawn from the left, the order is turned round and
+        // the single characters' brackets mirrored.
+        var tokens = new List<string>();
         int i = 0;
-        while (i < chars.Length)
+        while (i < line.Length)
         {
-            if (IsLtr(chars[i]))
+            if (!IsLtr(line[i])) { tokens.Add(Mirror(line[i]).ToString()); i++; continue; }
+            int last = i, depth = 0;
+            for (int j = i; j < line.Length && !IsRtl(line[j]); j++)
             {
-                int j = i;
-                int lastStrong = i;
-                while (j < chars.Length && !IsRtl(chars[j]))
-                {
-                    if (IsLtr(chars[j])) lastStrong = j;
-                    j++;
-                }
-                for (int k = lastStrong; k >= i; k--) sb.Append(chars[k]);
-                i = lastStrong + 1;
+                if (IsLtr(line[j])) last = j;
+                else if (line[j] == '(') depth++;
+                else if (line[j] == ')' && depth > 0) { depth--; last = j; }
             }
-            else
-            {
-                sb.Append(Mirror(chars[i]));
-                i++;
-            }
+            tokens.Add(line[i..(last + 1)]);
+            i = last + 1;
         }
-        return sb.ToString();
+        tokens.Reverse();
+        return string.Concat(tokens);
     }
 
     static bool IsRtl(char c) => c is >= '\u0590' and <= '\u08FF' || c is >= '\uFB1D' and <= '\uFDFF';
