@@ -4,7 +4,8 @@ namespace Zorbel.Engine;
 /// The program around the game: full screen, closing, and the one key the game listens to.
 /// Keys do nothing in play except F11 (the host toggles full screen) and Escape, which calls
 /// <see cref="onEscape"/> (the game decides; without a handler Escape does nothing). Closing the
-/// window through the window manager is the host's and always ends the game at once.
+/// window through the window manager ends the game at once in a window; in full screen it calls
+/// <see cref="onCloseRequest"/> when the game has one (the game then decides, as for Escape).
 /// </summary>
 public static class Application
 {
@@ -17,6 +18,20 @@ public static class Application
 
     /// <summary>What Escape does; called on the main thread in the frame the key goes down.</summary>
     public static Action? onEscape { get; set; }
+
+    /// <summary>What a close request from the window manager does in full screen; called on the main thread. Without a handler the game ends at once.</summary>
+    public static Action? onCloseRequest { get; set; }
+
+    /// <summary>The host was asked to close in full screen.</summary>
+    public static void RequestClose()
+    {
+        try
+        {
+            if (onCloseRequest != null) onCloseRequest();
+            else Quit();
+        }
+        catch (Exception e) { Log.Once("close|" + e.GetType().Name, $"[error] close: {e}"); }
+    }
 
     /// <summary>The host saw Escape go down.</summary>
     public static void PressEscape()

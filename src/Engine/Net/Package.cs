@@ -74,6 +74,7 @@ internal static class PackageReader
 
             // Scenes: plain names, none the game already has, only registered component types.
             var scenes = new Dictionary<string, string>(StringComparer.Ordinal);
+            var budget = new PackageBudget();
             foreach (var path in scenePaths)
             {
                 var name = Package.SceneName(path);
@@ -81,20 +82,29 @@ internal static class PackageReader
                     throw Bad($"scene name '{name}' is not a plain name");
                 if (scenes.ContainsKey(name) || sceneNameTaken(name)) throw Bad($"scene name '{name}' is already taken");
                 var text = Text(entries[path], PackageLimits.MaxUnpackedBytes);
-                try { SceneData.Parse(text, $"package {address}: {path}"); }
+                SceneData data;
+                try { data = SceneData.Parse(text, $"package {address}: {path}"); }
                 catch (SceneFormatException e) { throw Bad(e.Message); }
+                budget.Add(data, path);
                 scenes[name] = text;
             }
 
             // Resources: the same signature checks as the game's own files, unpacked under the folder.
             if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
             var root = Path.GetFullPath(folder) + Path.DirectorySeparatorChar;
+            long picturePixels = 0;
             try
             {
                 foreach (var path in resourcePaths)
                 {
                     var bytes = Bytes(entries[path], PackageLimits.MaxUnpackedBytes);
                     CheckResource(path, bytes);
+                    if (path.EndsWith(".png", StringComparison.Ordinal) && Pictures.HeaderSize(bytes) is { } size)
+                    {
+                        picturePixels += (long)size.width * size.height;
+                        if (picturePixels > PackageLimits.MaxPicturePixels) throw Bad($"over its budget: pictures of more than {PackageLimits.MaxPicturePixels} pixels in all");
+                        if (PngBound.Refusal(bytes) is { } why) throw Bad($"'{path}' {why}");
+                    }
                     var target = Path.GetFullPath(Path.Combine(root, path));
                     if (!target.StartsWith(root, StringComparison.Ordinal)) throw Bad($"'{path}' leads outside the package");
                     Directory.CreateDirectory(Path.GetDirectoryName(target)!);

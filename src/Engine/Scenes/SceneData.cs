@@ -18,7 +18,7 @@ namespace Zorbel.Engine;
 /// "#rrggbbaa" or [r, g, b, a]), enum names, lists, nested records, object references by name
 /// or path within the file ("CarBody9/Smoke"), and resources by path ("sfx/click").
 /// </summary>
-public sealed class SceneData
+public sealed partial class SceneData
 {
     readonly List<ObjectSpec> _objects = new();
     Color? _clearColor;
