@@ -242,7 +242,25 @@ internal static class PackageReader
         }
         catch (InvalidDataException x) { throw Bad($"'{e.FullName}' does not unpack: {x.Message}"); }
         if (buffer.Length != e.Length) throw Bad($"'{e.FullName}' unpacks to less than it says");
-        return buffer.ToArray();
+        var bytes = buffer.ToArray();
+        // The zip reader stops at the size an entry says it has: one that holds more, or other bytes, fails its checksum.
+        if (Crc32(bytes) != e.Crc32) throw Bad($"'{e.FullName}' does not unpack to what it says (its checksum differs)");
+        return bytes;
+    }
+
+    static readonly uint[] CrcTable = Enumerable.Range(0, 256).Select(n =>
+    {
+        uint c = (uint)n;
+        for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320 ^ (c >> 1) : c >> 1;
+        return c;
+    }).ToArray();
+
+    /// <summary>The zip format's CRC-32.</summary>
+    static uint Crc32(ReadOnlySpan<byte> bytes)
+    {
+        uint c = 0xFFFFFFFF;
+        foreach (var b in bytes) c = CrcTable[(c ^ b) & 0xFF] ^ (c >> 8);
+        return ~c;
     }
 
     static PackageFormatException Bad(string why) => new(why);
