@@ -59,7 +59,7 @@ public sealed class SceneManager
         }
         _world.FlushDestroys();
         // A downloaded scene cannot strand a child: it always has a way back home.
-        if (rel == null) _world.KeepAWayHome();
+        if (_world.content.IsDownloadedScene(name)) _world.KeepAWayHome();
         if (!_world.headless) _world.ReleaseUnusedTextures();
         loadCount++;
         return true;
