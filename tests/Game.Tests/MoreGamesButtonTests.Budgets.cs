@@ -18,6 +18,7 @@ public sealed partial class MoreGamesButtonTests
     public static IEnumerable<object[]> Budgets() => new[]
     {
         // what the scene package adds to the real more-games scene, whether it still opens
+        new object[] { "a scene file of 1 MB and one byte", false },
         new object[] { "objects up to the limit", true },
         new object[] { "one object over the limit", false },
         new object[] { "sprites up to the limit", true },
@@ -92,9 +93,12 @@ public sealed partial class MoreGamesButtonTests
             case "a camera of size 1000": Camera()["orthographicSize"] = 1000; break;
             case "no camera": objects.RemoveAt(objects.ToList().FindIndex(o => HasType(o!, "Camera"))); break;
             case "an object far beyond any view": objects.Add(new JsonObject { ["name"] = "far", ["position"] = new JsonArray(1e30, 0, 0) }); break;
+            case "a scene file of 1 MB and one byte": break;
             default: throw new ArgumentException(what);
         }
-        var zip = PackBytes("scenes", [("scenes/MoreGames.json", Encoding.UTF8.GetBytes(scene.ToJsonString())), .. pictures]);
+        var text = scene.ToJsonString();
+        if (what == "a scene file of 1 MB and one byte") text += new string(' ', PackageLimits.MaxSceneBytes + 1 - Encoding.UTF8.GetByteCount(text));
+        var zip = PackBytes("scenes", [("scenes/MoreGames.json", Encoding.UTF8.GetBytes(text)), .. pictures]);
         Assert.True(zip.Length < 4 << 20, $"the package is {zip.Length} bytes");
         Serve(zip);
         NewRun();

@@ -81,7 +81,8 @@ internal static class PackageReader
                 if (name.Length == 0 || name.Length > 64 || !name.All(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-'))
                     throw Bad($"scene name '{name}' is not a plain name");
                 if (scenes.ContainsKey(name) || sceneNameTaken(name)) throw Bad($"scene name '{name}' is already taken");
-                var text = Text(entries[path], PackageLimits.MaxUnpackedBytes);
+                if (entries[path].Length > PackageLimits.MaxSceneBytes) throw Bad($"over its budget: '{path}' is {entries[path].Length} bytes, more than {PackageLimits.MaxSceneBytes}");
+                var text = Text(entries[path], PackageLimits.MaxSceneBytes);
                 SceneData data;
                 try { data = SceneData.Parse(text, $"package {address}: {path}"); }
                 catch (SceneFormatException e) { throw Bad(e.Message); }

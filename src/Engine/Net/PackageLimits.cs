@@ -16,6 +16,8 @@ public static class PackageLimits
     public const long MaxUnpackedBytes = 128L * 1024 * 1024;
     public const int MaxRatio = 100;
     public const int MaxManifestBytes = 256 * 1024;
+    /// <summary>A scene file of a package (the more-games scene is 5 KB; one at every budget's limit under 1 MB), refused from its size before it is read.</summary>
+    public const int MaxSceneBytes = 1024 * 1024;
 
     // ---- budgets: what the scenes of one package may create, over all its scenes ----
 
