@@ -48,11 +48,11 @@ public sealed class CloseWindowTests
         Thread.Sleep(800);
 
         // Ten closes in a row: one card, and the game plays on.
-        for (int i = 0; i < 10; i++) { WindowManager.Close(display.name, game.windowId); Thread.Sleep(120); }
+        for (int i = 0; i < 10 && game.alive; i++) { WindowManager.Close(display.name, game.windowId); Thread.Sleep(120); }
         Thread.Sleep(1000);
-        game.Screenshot(Path.Combine(dir, "closes-ask.png"));
         _output.WriteLine($"after ten closes: {game.exitDescription}");
         Assert.True(game.alive, $"the window manager's close in full screen ended the game ({game.exitDescription})");
+        game.Screenshot(Path.Combine(dir, "closes-ask.png"));
         Assert.Equal(1, Lines(game.logText, "[gate] asks the grown-ups before: close Zorbel"));
 
         // A grown-up passes the card: the game ends, as closed.

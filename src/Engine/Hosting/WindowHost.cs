@@ -218,5 +218,12 @@ public sealed partial class WindowHost : Game, IApplicationHost
         _world?.Dispose();
         _world = null;
         base.OnExiting(sender, args);
+        // With its window gone, the window system's own teardown would only fail on it (and end
+        // the program through Xlib's default error handler): the game ends here.
+        if (WindowGone.seen)
+        {
+            Console.Error.Flush();
+            Environment.Exit(0);
+        }
     }
 }

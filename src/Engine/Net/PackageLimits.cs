@@ -22,9 +22,9 @@ public static class PackageLimits
     // ---- budgets: what the scenes of one package may create, over all its scenes ----
 
     /// <summary>Objects, children included.</summary>
-    public const int MaxObjects = 2000;
+    public const int MaxObjects = 500;
     /// <summary>Sprite renderers.</summary>
-    public const int MaxSprites = 1000;
+    public const int MaxSprites = 250;
     /// <summary>Particle systems, and the particles they may hold at once (their <c>maxParticles</c> summed).</summary>
     public const int MaxParticleSystems = 16;
     public const int MaxParticles = 4000;
