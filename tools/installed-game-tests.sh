@@ -3,6 +3,11 @@
 # dpkg, plays the real-window road on the installed game started as /usr/games/zorbel with no .NET
 # SDK on its PATH, then removes it with dpkg -r and checks that nothing is left of it. Needs root
 # (dpkg -i); says so and skips otherwise, or where the real-window tools are missing.
+# Only the road is played here: the rest of the suite changes or rebuilds the game it plays
+# (damaged copies of the content, builds that ask the local promotion site or leave out the
+# grown-ups' check), which a package installed under /usr/lib/zorbel cannot be; the road passes
+# through every kind of scene, the content check, the sound device and the input, which is
+# what a package can break. tools/window-tests.sh plays the whole suite on the checkout's build.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 

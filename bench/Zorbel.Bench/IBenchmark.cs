@@ -1,5 +1,3 @@
-using System.Reflection;
-
 namespace Zorbel.Bench;
 
 /// <summary>A benchmark: prints its own measurements; returns false if a goal was missed.</summary>

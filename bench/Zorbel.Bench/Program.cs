@@ -1,5 +1,3 @@
-using System.Reflection;
-
 namespace Zorbel.Bench;
 
 /// <summary>Runs every benchmark of this assembly, or those whose names are given (--pairs N: pairs of the window benchmark; --displays A-B: the display numbers it may take).</summary>

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using Zorbel;
 using Zorbel.Bench;
 using Zorbel.Engine;
 
@@ -52,6 +51,9 @@ namespace Zorbel.Bench
 
         readonly double[] _frameMs = new double[Capacity];
         readonly long[] _bytes = new long[Capacity];
+        /// <summary>The pointer in each frame: 1 held, 2 pressed in it, 4 let go in it.</summary>
+        readonly byte[] _pointer = new byte[Capacity];
+        readonly long[] _worldFrame = new long[Capacity];
         readonly List<(string scene, int firstFrame, long totalBytesAtStart)> _segments = new();
         int _frames;
         long _lastTick, _lastBytes, _lastWaited;
@@ -80,6 +82,8 @@ namespace Zorbel.Bench
                 // waiting for the frame to be due.
                 _frameMs[_frames] = now - _lastTick * 1000.0 / Stopwatch.Frequency - (waited - _lastWaited) * 1000.0 / Stopwatch.Frequency;
                 _bytes[_frames] = bytesNow - _lastBytes;
+                _pointer[_frames] = (byte)((Input.GetMouseButton(0) ? 1 : 0) | (Input.GetMouseButtonDown(0) ? 2 : 0) | (Input.GetMouseButtonUp(0) ? 4 : 0));
+                _worldFrame[_frames] = Time.frameCount;
                 _frames++;
             }
             _lastTick = Stopwatch.GetTimestamp();
@@ -186,6 +190,7 @@ namespace Zorbel.Bench
         static bool ShortRoad => Environment.GetEnvironmentVariable("ZORBEL_BENCH_ROAD") is "start";
 
         int _dragged = -1, _drags;
+        readonly List<PartsScript> _pieces = new();
         double _dragAskedAt;
 
         /// <summary>
@@ -196,10 +201,14 @@ namespace Zorbel.Bench
         /// </summary>
         void DragNextPiece(World world, double ms)
         {
-            var pieces = new List<PartsScript>();
-            for (int k = 1; k <= 5; k++)
-                if (GameObject.Find("character" + Car + "_" + k)?.GetComponent<PartsScript>() is { } part) pieces.Add(part);
-            if (pieces.Count == 5 && pieces.All(p => p.TargetHit)) { _solved = true; return; }
+            // Found once (the probe's own allocations would count in the all-threads figure).
+            if (_pieces.Count == 0)
+                for (int k = 1; k <= 5; k++)
+                    if (GameObject.Find("character" + Car + "_" + k)?.GetComponent<PartsScript>() is { } part) _pieces.Add(part);
+            var pieces = _pieces;
+            bool allIn = pieces.Count == 5;
+            for (int i = 0; i < pieces.Count; i++) allIn &= pieces[i].TargetHit;
+            if (allIn) { _solved = true; return; }
             if (Input.GetMouseButton(0) || _dragged >= 0 && !pieces[_dragged].TargetHit && ms - _dragAskedAt < 4000) return;
             if (_dragged >= 0 && pieces[_dragged].TargetHit && ms - _dragAskedAt < 300) return;
             if (pieces.Count < 5 || _drags >= 15)
@@ -260,6 +269,11 @@ namespace Zorbel.Bench
                     sum += _bytes[i]; max = Math.Max(max, _bytes[i]);
                     if (_bytes[i] > 0) allocating++;
                 }
+                // Each allocating steady frame, for a look at what allocates (ZORBEL_BENCH_ALLOCATIONS=FILE).
+                if (Environment.GetEnvironmentVariable("ZORBEL_BENCH_ALLOCATIONS") is { Length: > 0 } allocFile)
+                    for (int i = changeEnd; i < end; i++)
+                        if (_bytes[i] > 0)
+                            File.AppendAllText(allocFile, FormattableString.Invariant($"{scene} frame {i - first} {_bytes[i]} B (world frame {_worldFrame[i]}) pointer{((_pointer[i] & 1) != 0 ? " held" : "")}{((_pointer[i] & 2) != 0 ? " pressed" : "")}{((_pointer[i] & 4) != 0 ? " let-go" : "")}\n"));
                 steadyMs.Sort();
                 double median = steadyMs.Count > 0 ? steadyMs[steadyMs.Count / 2] : double.NaN;
                 long total1 = s + 1 < _segments.Count ? _segments[s + 1].totalBytesAtStart : totalEnd;

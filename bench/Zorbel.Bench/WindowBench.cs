@@ -354,6 +354,10 @@ public sealed class WindowBench : IBenchmark
             psi.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
             if (hook != null) psi.Environment["DOTNET_STARTUP_HOOKS"] = hook;
             if (extra != null) foreach (var (k, v) in extra) psi.Environment[k] = v;
+            // ZORBEL_BENCH_GAME_ENV="NAME=VALUE;NAME=VALUE": settings for the game's runs only (a runtime knob tried against the same yardsticks).
+            if (hook != null && Environment.GetEnvironmentVariable("ZORBEL_BENCH_GAME_ENV") is { Length: > 0 } gameEnv)
+                foreach (var kv in gameEnv.Split(';', StringSplitOptions.RemoveEmptyEntries))
+                    if (kv.IndexOf('=') is int eq and > 0) psi.Environment[kv[..eq]] = kv[(eq + 1)..];
             var p = Process.Start(psi)!;
             var c = new Child(p);
             p.OutputDataReceived += (_, e) => c._lines.Add(e.Data);

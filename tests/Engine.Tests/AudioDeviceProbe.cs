@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using Zorbel.Engine;
 
 namespace Zorbel.Engine.Tests;
 

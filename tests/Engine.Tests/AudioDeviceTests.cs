@@ -14,7 +14,10 @@ namespace Zorbel.Engine.Tests;
 /// each onset moves by up to a period, and the child's frame pacing jitters by a millisecond or
 /// so. Measured gaps between two onsets are 111 or 112 periods for the 112.5 of 0.6 s. The
 /// interval is therefore checked to 0.6 s, minus 12 ms, plus one frame and 12 ms.
+/// The child paces its frames to the wall clock, so CI runs these alone, with nothing else of
+/// the run beside them (the trait below is what it selects them by).
 /// </summary>
+[Trait("Clock", "wall")]
 public sealed class AudioDeviceTests : IDisposable
 {
     const int Rate = 44100;

@@ -1,5 +1,3 @@
-using Zorbel.Engine;
-
 namespace Zorbel.Engine.Tests;
 
 /// <summary>A throw-away content folder with generated sounds (and scenes) for audio tests.</summary>

@@ -1,7 +1,3 @@
-using System.Numerics;
-using Xunit;
-using Zorbel.Engine;
-
 namespace Zorbel.Engine.Tests;
 
 /// <summary>Records the contact callbacks its object receives.</summary>

@@ -1,6 +1,4 @@
-using System.Buffers.Binary;
 using Xunit;
-using Zorbel.Engine;
 
 namespace Zorbel.Engine.Tests;
 

@@ -1,6 +1,5 @@
 using System.Buffers.Binary;
 using Xunit;
-using Zorbel.Engine;
 
 namespace Zorbel.Engine.Tests;
 

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Xunit;
-using Zorbel.Engine;
 
 namespace Zorbel.Engine.Tests;
 

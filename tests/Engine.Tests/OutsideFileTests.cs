@@ -1,5 +1,4 @@
 using Xunit;
-using Zorbel.Engine;
 using Zorbel.Testing;
 
 namespace Zorbel.Engine.Tests;

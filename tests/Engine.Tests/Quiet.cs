@@ -1,6 +1,3 @@
-using System.Numerics;
-using Zorbel.Engine;
-
 namespace Zorbel.Engine.Tests;
 
 /// <summary>Overrides nothing: the engine must not list it for any callback.</summary>

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Zorbel.Engine;
-
 namespace Zorbel.Engine.Tests;
 
 /// <summary>Everything the engine calls on it, in order, into one shared journal.</summary>

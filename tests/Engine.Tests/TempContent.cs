@@ -1,6 +1,3 @@
-using System.Numerics;
-using Zorbel.Engine;
-
 namespace Zorbel.Engine.Tests;
 
 /// <summary>A content folder of its own for one test, with scene files written on the fly.</summary>

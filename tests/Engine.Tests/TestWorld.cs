@@ -1,5 +1,4 @@
 using System.Numerics;
-using Zorbel.Engine;
 
 namespace Zorbel.Engine.Tests;
 

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Zorbel.Engine;
-
 namespace Zorbel.Engine.Tests;
 
 /// <summary>Throws from Update every frame.</summary>

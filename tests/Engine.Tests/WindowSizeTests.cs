@@ -1,5 +1,3 @@
-using System.Buffers.Binary;
-using System.Numerics;
 using Xunit;
 
 namespace Zorbel.Engine.Tests;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Xunit;
-using Zorbel.Engine;
 
 namespace Zorbel.Engine.Tests;
 

@@ -1,9 +1,4 @@
-using System.Diagnostics;
-using System.Numerics;
-using System.Text;
-using Microsoft.AspNetCore.Http;
 using Xunit;
-using Zorbel.Engine;
 
 namespace Zorbel.Tests;
 

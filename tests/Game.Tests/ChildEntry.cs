@@ -1,5 +1,3 @@
-using Xunit;
-using Zorbel.Engine;
 using static Zorbel.Tests.DamagedContent;
 
 namespace Zorbel.Tests;

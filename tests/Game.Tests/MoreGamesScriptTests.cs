@@ -1,7 +1,5 @@
-using System.Diagnostics;
 using System.IO.Compression;
 using System.Numerics;
-using System.Text;
 using Xunit;
 using Zorbel.Engine;
 using Zorbel.PromoBuilder;

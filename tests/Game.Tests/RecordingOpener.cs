@@ -1,5 +1,3 @@
-using System.Numerics;
-using Xunit;
 using Zorbel.Engine;
 
 namespace Zorbel.Tests;

@@ -1,6 +1,4 @@
-using System.Numerics;
 using Zorbel.Engine;
-using Xunit;
 
 namespace Zorbel.Tests;
 

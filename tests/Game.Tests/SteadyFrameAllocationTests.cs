@@ -1,6 +1,5 @@
 using System.Numerics;
 using Xunit;
-using Zorbel.Engine;
 
 namespace Zorbel.Tests;
 
@@ -109,9 +108,9 @@ public class SteadyFrameAllocationTests
         var parts = piece.GetComponent<PartsScript>()!;
         var from = piece.transform.position;
         var spot = piece.transform.parent!.TransformPoint(new Vector3(parts.finalPositionX, parts.finalPositionY, 0));
-        // The fifth piece taken to its spot, then the celebration's first 2 s: the tyres raining, the
-        // cheer, the confetti, the star (the tyres land later: Aether's time-of-impact pass for
-        // fast bodies makes a few objects a step, which is left to it).
+        // The fifth piece taken to its spot, then the celebration up to the hand-over to the drive
+        // (4 s): the tyres raining and landing on the steering wheel and the buttons, the cheer, the
+        // confetti, the star.
         long bytes = Measure(() =>
         {
             run.Host.PressWorld(from);
@@ -119,7 +118,7 @@ public class SteadyFrameAllocationTests
             run.Host.MoveWorld(spot);
             for (int i = 0; i < 120 && !parts.TargetHit; i++) run.Step(Dt);
             run.Host.ReleaseWorld(spot);
-            Steps(run, 120);
+            Steps(run, 220);
         });
         Assert.True(parts.TargetHit, "the fifth piece did not snap in");
         Assert.Equal("Puzzle", run.Scene);

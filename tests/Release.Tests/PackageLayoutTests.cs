@@ -102,6 +102,7 @@ public sealed class PackageLayoutTests
     public static TheoryData<string, string> Faults => new()
     {
         { "console program", "is not a GUI program" },
+        { "installer of a console program", "the installed Zorbel.exe is not a GUI program (subsystem 3)" },
         { "no content", "no scenes under Zorbel/content/scenes" },
         { "program not executable", "zorbel/Zorbel has mode 644, not 755" },
         { "bundle of another identifier", "CFBundleIdentifier is 'com.example.other'" },
@@ -118,6 +119,15 @@ public sealed class PackageLayoutTests
         List<string> problems;
         switch (fault)
         {
+            case "installer of a console program":
+            {
+                var t = Target.Of("win-x64");
+                using var publish = new FakePublish(t, subsystem: Pe.console);
+                var setup = work["Zorbel-win-x64-setup.exe"];
+                Packs.BuildInstaller(r, publish.dir, setup, work["nsis"]);
+                problems = Verify.Package(r, t, setup);
+                break;
+            }
             case "console program":
             case "no content":
             {

@@ -1,8 +1,3 @@
-using System.Globalization;
-using Xunit;
-using Xunit.Abstractions;
-using Zorbel.Engine;
-
 namespace Zorbel.WindowTests;
 
 /// <summary>

@@ -1,7 +1,5 @@
-using System.Numerics;
 using Xunit;
 using Xunit.Abstractions;
-using Zorbel.Engine;
 
 namespace Zorbel.WindowTests;
 

@@ -1,8 +1,3 @@
-using System.Numerics;
-using Xunit;
-using Xunit.Abstractions;
-using Zorbel.Engine;
-
 namespace Zorbel.WindowTests;
 
 /// <summary>The road cannot go on (the game died, a step could not be played).</summary>

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Xunit;
 using Xunit.Abstractions;
 using Zorbel.Engine;
 

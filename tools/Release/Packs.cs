@@ -105,7 +105,9 @@ static partial class Packs
         t.AddText("usr/share/doc/zorbel/copyright", r.Text("copyright"));
         t.AddData("usr/share/doc/zorbel/changelog.gz", Gzip(r.Text("changelog")));
         t.AddData("usr/share/man/man6/zorbel.6.gz", Gzip(r.Text("zorbel.6")));
-        t.AddText("usr/share/lintian/overrides/zorbel", r.Text("lintian-overrides"));
+        const string compression = "libSystem.IO.Compression.Native.so";
+        var zlibCarrier = "usr/lib/zorbel/" + (File.Exists(Path.Combine(publish, compression)) ? compression : "Zorbel");
+        t.AddText("usr/share/lintian/overrides/zorbel", r.Text("lintian-overrides").Replace("@ZLIB_CARRIER@", zlibCarrier, StringComparison.Ordinal));
         return t;
     }
 
@@ -176,7 +178,7 @@ static partial class Packs
             Maintainer: Vorlane <support@vorlane.example>
             Installed-Size: {kib}
             Depends: libc6 (>= 2.34), libgcc-s1, libstdc++6, libgl1
-            Recommends: libssl3t64 | libssl3
+            Recommends: libasound2t64 | libasound2, libssl3t64 | libssl3
             Section: games
             Priority: optional
             Homepage: https://games.vorlane.example
@@ -210,11 +212,17 @@ static partial class Packs
         var ico = Path.Combine(publish, "content", "icons", "zorbel.ico");
         if (!File.Exists(ico)) throw new InvalidOperationException($"no icon for the installer: {ico}");
         Directory.CreateDirectory(work);
+        // The files as the installer records them: every one dated the release's date.
+        var source = Path.Combine(work, "files");
+        var tree = new Tree();
+        tree.AddFolder("", publish);
+        Stage(tree, source);
+        Run("find", [source, "-exec", "touch", "-h", "-d", "@" + r.date.ToUnixTimeSeconds().ToString(CultureInfo.InvariantCulture), "{}", "+"]);
         var list = Path.Combine(work, "uninstall-files.nsh");
-        File.WriteAllText(list, UninstallList(publish));
+        File.WriteAllText(list, UninstallList(source));
         File.Delete(outPath);
         Run("makensis", ["-V2", "-INPUTCHARSET", "UTF8",
-            "-DVERSION=" + r.version, "-DSOURCE=" + publish, "-DICON=" + ico, "-DOUTFILE=" + Path.GetFullPath(outPath), "-DUNINSTALL=" + list,
+            "-DVERSION=" + r.version, "-DSOURCE=" + source, "-DICON=" + ico, "-DOUTFILE=" + Path.GetFullPath(outPath), "-DUNINSTALL=" + list,
             Path.Combine(r.packagingDir, "installer.nsi")]);
     }
 
@@ -283,6 +291,20 @@ static partial class Packs
         var (code, text) = Exec(program, args, env);
         if (code != 0) throw new InvalidOperationException($"{program} {string.Join(' ', args)} failed ({code}):\n{text}");
         return text;
+    }
+
+    /// <summary>Runs a program for its standard output as bytes, failing when it fails.</summary>
+    public static byte[] ExecBytes(string program, IEnumerable<string> args)
+    {
+        var psi = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi) ?? throw new InvalidOperationException("cannot start " + program);
+        var err = p.StandardError.ReadToEndAsync();
+        var ms = new MemoryStream();
+        p.StandardOutput.BaseStream.CopyTo(ms);
+        p.WaitForExit();
+        if (p.ExitCode != 0) throw new InvalidOperationException($"{program} {string.Join(' ', psi.ArgumentList)} failed ({p.ExitCode}): {err.Result}");
+        return ms.ToArray();
     }
 
     /// <summary>Runs a program; its exit code and its output (standard output, then errors).</summary>

@@ -19,18 +19,7 @@ static class Verify
         return t.os == Os.Windows ? WindowsZip(r, zip) : MacZip(r, zip);
     }
 
-    static byte[] DpkgFsys(string deb)
-    {
-        var psi = new System.Diagnostics.ProcessStartInfo("dpkg-deb") { RedirectStandardOutput = true, UseShellExecute = false };
-        psi.ArgumentList.Add("--fsys-tarfile");
-        psi.ArgumentList.Add(deb);
-        using var p = System.Diagnostics.Process.Start(psi)!;
-        var ms = new MemoryStream();
-        p.StandardOutput.BaseStream.CopyTo(ms);
-        p.WaitForExit();
-        if (p.ExitCode != 0) throw new InvalidDataException("dpkg-deb cannot read " + deb);
-        return ms.ToArray();
-    }
+    static byte[] DpkgFsys(string deb) => Packs.ExecBytes("dpkg-deb", ["--fsys-tarfile", deb]);
 
     public static List<string> LinuxArchive(Release r, List<Archived> a)
     {
@@ -103,7 +92,17 @@ static class Verify
         var bad = new List<string>();
         var bytes = File.ReadAllBytes(path);
         if (Pe.Subsystem(bytes) != Pe.gui) bad.Add("the installer is not a Windows GUI program");
-        if (bytes.AsSpan().IndexOf("NullsoftInst"u8) < 0) bad.Add("the installer holds no NSIS data");
+        if (bytes.AsSpan().IndexOf("NullsoftInst"u8) < 0) { bad.Add("the installer holds no NSIS data"); return bad; }
+        // What it installs, listed by 7-Zip (which reads NSIS installers): the program, a GUI
+        // program, and the content with its scenes, manifest and icon.
+        var (code, listing) = Packs.Exec("7zz", ["l", "-slt", "-ba", path]);
+        if (code != 0) { bad.Add("7-Zip cannot list the installer"); return bad; }
+        var files = listing.Split('\n').Where(l => l.StartsWith("Path = ", StringComparison.Ordinal)).Select(l => l[7..].Trim().Replace('\\', '/')).ToHashSet();
+        foreach (var want in new[] { "Zorbel.exe", "content/manifest.txt", "content/icons/zorbel.ico" })
+            if (!files.Contains(want)) bad.Add($"the installer does not install {want}");
+        if (!files.Any(f => f.StartsWith("content/scenes/", StringComparison.Ordinal) && f.EndsWith(".json", StringComparison.Ordinal))) bad.Add("the installer installs no scenes");
+        var exe = Packs.ExecBytes("7zz", ["e", "-so", path, "Zorbel.exe"]);
+        if (files.Contains("Zorbel.exe") && Pe.Subsystem(exe) != Pe.gui) bad.Add($"the installed Zorbel.exe is not a GUI program (subsystem {Pe.Subsystem(exe)})");
         return bad;
     }
 

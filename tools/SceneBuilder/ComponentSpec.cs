@@ -1,6 +1,3 @@
-using System.Text;
-using System.Text.Json;
-
 namespace Zorbel.SceneBuilder;
 
 /// <summary>One component in a generated scene: a registered type name and its field values.</summary>

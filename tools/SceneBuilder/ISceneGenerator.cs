@@ -1,6 +1,3 @@
-using System.Text;
-using System.Text.Json;
-
 namespace Zorbel.SceneBuilder;
 
 /// <summary>Makes one or more scene files. Every class implementing it is run by the builder.</summary>

@@ -1,6 +1,3 @@
-using System.Text;
-using System.Text.Json;
-
 namespace Zorbel.SceneBuilder;
 
 /// <summary>An object of a generated scene. Positions, rotations and scales are local to the parent.</summary>

@@ -1,6 +1,3 @@
-using Microsoft.Xna.Framework;
-using Microsoft.Xna.Framework.Audio;
-
 namespace Zorbel.Engine;
 
 /// <summary>A sound that was started, for tests and tools that listen to what the game plays.</summary>

@@ -1,5 +1,3 @@
-using System.Buffers.Binary;
-
 namespace Zorbel.Engine;
 
 /// <summary>

@@ -1,5 +1,3 @@
-using System.Reflection;
-
 namespace Zorbel.Engine;
 
 /// <summary>Something attached to a game object.</summary>

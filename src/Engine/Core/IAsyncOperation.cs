@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace Zorbel.Engine;
 
 /// <summary>Something a routine can wait for: resumes on the main thread once <see cref="isDone"/>.</summary>

@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace Zorbel.Engine;
 
 /// <summary>An operation that can be dropped: a routine that stops while waiting on it cancels it.</summary>

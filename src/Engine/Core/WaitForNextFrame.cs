@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace Zorbel.Engine;
 
 /// <summary>Yield this to wait exactly one frame (yielding null does the same).</summary>

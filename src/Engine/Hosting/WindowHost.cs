@@ -4,7 +4,6 @@ using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
 using Microsoft.Xna.Framework.Input.Touch;
 using XColor = Microsoft.Xna.Framework.Color;
-using XVector2 = Microsoft.Xna.Framework.Vector2;
 
 namespace Zorbel.Engine;
 

@@ -1,6 +1,3 @@
-using System.IO.Compression;
-using System.Text.Json;
-
 namespace Zorbel.Engine;
 
 /// <summary>A package that does not open: the message says why (for tests; the game says nothing).</summary>

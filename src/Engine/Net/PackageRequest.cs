@@ -1,6 +1,3 @@
-using System.Security.Cryptography;
-using System.Text;
-
 namespace Zorbel.Engine;
 
 /// <summary>A package request a routine waits on; see <see cref="Packages.Request"/>.</summary>

@@ -1,14 +1,6 @@
 using System.Numerics;
-using nkast.Aether.Physics2D.Collision;
-using nkast.Aether.Physics2D.Collision.Shapes;
-using nkast.Aether.Physics2D.Common.Decomposition;
 using nkast.Aether.Physics2D.Dynamics;
-using nkast.Aether.Physics2D.Dynamics.Contacts;
-using nkast.Aether.Physics2D.Dynamics.Joints;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
-using AVertices = nkast.Aether.Physics2D.Common.Vertices;
-using AWorld = nkast.Aether.Physics2D.Dynamics.World;
-using AXf = nkast.Aether.Physics2D.Common.Transform;
 
 namespace Zorbel.Engine;
 
@@ -30,6 +22,8 @@ internal sealed class BodyHandle
     public bool massDirty = true;
     /// <summary>Smallest half-extent of the body's solid shapes (for the continuous-collision choice).</summary>
     public float minExtent = float.MaxValue;
+    /// <summary>Smallest half-thickness a body can meet in this one: <see cref="minExtent"/>, or 0 with a solid edge or chain (no thickness).</summary>
+    public float thinnest = float.MaxValue;
     public Vector2 writtenVelocity;
     public float writtenAngular;
     public bool moving;

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Zorbel.Engine;
 
 /// <summary>What a component learns of a collision that began.</summary>

@@ -1,14 +1,5 @@
 using System.Numerics;
-using nkast.Aether.Physics2D.Collision;
-using nkast.Aether.Physics2D.Collision.Shapes;
-using nkast.Aether.Physics2D.Common.Decomposition;
-using nkast.Aether.Physics2D.Dynamics;
-using nkast.Aether.Physics2D.Dynamics.Contacts;
 using nkast.Aether.Physics2D.Dynamics.Joints;
-using AVec = nkast.Aether.Physics2D.Common.Vector2;
-using AVertices = nkast.Aether.Physics2D.Common.Vertices;
-using AWorld = nkast.Aether.Physics2D.Dynamics.World;
-using AXf = nkast.Aether.Physics2D.Common.Transform;
 
 namespace Zorbel.Engine;
 

@@ -1,13 +1,8 @@
 using System.Numerics;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
-using nkast.Aether.Physics2D.Common.Decomposition;
 using nkast.Aether.Physics2D.Dynamics;
-using nkast.Aether.Physics2D.Dynamics.Contacts;
-using nkast.Aether.Physics2D.Dynamics.Joints;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
-using AVertices = nkast.Aether.Physics2D.Common.Vertices;
-using AWorld = nkast.Aether.Physics2D.Dynamics.World;
 using AXf = nkast.Aether.Physics2D.Common.Transform;
 
 namespace Zorbel.Engine;
@@ -74,6 +69,7 @@ public sealed partial class PhysicsSystem
     {
         e.massDirty = false;
         e.minExtent = float.MaxValue;
+        e.thinnest = float.MaxValue;
         for (int i = 0; i < e.shapes.Count; i++)
         {
             var s = e.shapes[i];
@@ -82,12 +78,13 @@ public sealed partial class PhysicsSystem
             {
                 var shape = s.fixtures[k].Shape;
                 if (shape.ShapeType == ShapeType.Circle) { e.minExtent = MathF.Min(e.minExtent, shape.Radius); continue; }
-                if (shape.ShapeType != ShapeType.Polygon) continue;
+                if (shape.ShapeType != ShapeType.Polygon) { e.thinnest = 0; continue; }
                 var id = AXf.Identity;
                 shape.ComputeAABB(out AABB box, ref id, 0);
                 e.minExtent = MathF.Min(e.minExtent, MathF.Min(box.Extents.X, box.Extents.Y));
             }
         }
+        e.thinnest = MathF.Min(e.thinnest, e.minExtent);
         var rb = e.rb;
         e.mass = rb?.mass ?? 0;
         var body = e.body;

@@ -1,14 +1,7 @@
 using System.Numerics;
-using nkast.Aether.Physics2D.Collision;
-using nkast.Aether.Physics2D.Collision.Shapes;
-using nkast.Aether.Physics2D.Common.Decomposition;
 using nkast.Aether.Physics2D.Dynamics;
-using nkast.Aether.Physics2D.Dynamics.Contacts;
-using nkast.Aether.Physics2D.Dynamics.Joints;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
-using AVertices = nkast.Aether.Physics2D.Common.Vertices;
 using AWorld = nkast.Aether.Physics2D.Dynamics.World;
-using AXf = nkast.Aether.Physics2D.Common.Transform;
 
 namespace Zorbel.Engine;
 
@@ -48,6 +41,8 @@ public sealed partial class PhysicsSystem : IDisposable
     readonly ContactTracker _contacts;
     int _nextShapeId;
     bool _anyFast;
+    /// <summary>This step: the most a fast dynamic body moves beyond half its smallest half-extent, and the thinnest static or kinematic shape.</summary>
+    float _overshoot, _thinnestFixed;
 
     internal PhysicsSystem()
     {
@@ -64,13 +59,18 @@ public sealed partial class PhysicsSystem : IDisposable
     internal void Step(float dt)
     {
         SortByDepth();
-        _anyFast = false;
+        _overshoot = float.NegativeInfinity;
+        _thinnestFixed = float.MaxValue;
         var g = Physics2D.gravity;
         for (int i = 0; i < _entries.Count; i++) BeforeStep(_entries[i], dt, g);
         for (int i = 0; i < _joints.Count; i++) SyncJoint(_joints[i]);
 
-        // Aether's time-of-impact pass allocates for every touching contact, whether or not its
-        // bodies ask for it: run it only on steps where some body is fast.
+        // Aether's time-of-impact pass (which allocates for each impact it finds) runs for every
+        // contact of a static or kinematic body with a dynamic one, whatever the dynamic body asks:
+        // run it only on steps where some dynamic body moves further than half its own smallest
+        // half-extent and half the thinnest static or kinematic shape's (an edge has none). Less
+        // than that, the step cannot carry it through anything, and the discrete solver keeps it out.
+        _anyFast = _overshoot >= 0.5f * _thinnestFixed;
         nkast.Aether.Physics2D.Settings.ContinuousPhysics = _anyFast;
         _aether.Step(dt);
 
@@ -94,8 +94,9 @@ public sealed partial class PhysicsSystem : IDisposable
 
         var rb = e.rb;
         var body = e.body;
-        if (rb == null) return;
+        if (rb == null) { _thinnestFixed = MathF.Min(_thinnestFixed, e.thinnest); return; }
         SyncBodySettings(e, rb);
+        if (body.BodyType != BodyType.Dynamic) _thinnestFixed = MathF.Min(_thinnestFixed, e.thinnest);
         if (body.BodyType == BodyType.Static) return;
 
         if (rb.velocity != e.writtenVelocity) body.LinearVelocity = ToAether(rb.velocity);
@@ -116,9 +117,10 @@ public sealed partial class PhysicsSystem : IDisposable
         // allocates, in Aether) nothing while everything rolls at ordinary speed.
         var v = body.LinearVelocity;
         float reach = e.minExtent * 0.5f / dt;
-        bool slow = v.X * v.X + v.Y * v.Y < reach * reach;
+        float speedSq = v.X * v.X + v.Y * v.Y;
+        bool slow = speedSq < reach * reach;
         if (body.IgnoreCCD != slow) body.IgnoreCCD = slow;
-        if (!slow) _anyFast = true;
+        if (!slow) _overshoot = MathF.Max(_overshoot, MathF.Sqrt(speedSq) * dt - e.minExtent * 0.5f);
         if (rb.pendingForce != Vector2.Zero)
         {
             var f = ToAether(rb.pendingForce);

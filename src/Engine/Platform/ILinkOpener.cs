@@ -1,6 +1,3 @@
-using System.Diagnostics;
-using System.Runtime.InteropServices;
-
 namespace Zorbel.Engine;
 
 /// <summary>Hands a link to whatever opens links on this machine (browser, mail program).</summary>

@@ -1,6 +1,3 @@
-using System.Diagnostics;
-using System.Runtime.InteropServices;
-
 namespace Zorbel.Engine;
 
 /// <summary>Opening links: only absolute http, https, mailto and market addresses get through.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Zorbel.Engine;
 
 /// <summary>A colour that renderers share until code changes it; then a renderer gets its own.</summary>

@@ -1,8 +1,3 @@
-using System.Collections;
-using System.Numerics;
-using System.Reflection;
-using System.Text.Json;
-
 namespace Zorbel.Engine;
 
 /// <summary>A scene file that cannot be loaded; the message names the file, the object and the field.</summary>

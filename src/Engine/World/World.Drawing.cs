@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Zorbel.Engine;
 
 // What the world holds for drawing: its cameras and its renderers.

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Zorbel.Engine;
 
 // The objects of the world: finding them, bringing their components to life, destroying them.

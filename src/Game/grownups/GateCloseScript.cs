@@ -1,4 +1,3 @@
-using System.Numerics;
 using Zorbel.Engine;
 
 namespace Zorbel;

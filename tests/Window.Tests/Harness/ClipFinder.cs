@@ -1,5 +1,3 @@
-using Zorbel.Testing;
-
 namespace Zorbel.WindowTests;
 
 /// <summary>

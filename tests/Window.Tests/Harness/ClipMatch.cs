@@ -1,5 +1,3 @@
-using Zorbel.Testing;
-
 namespace Zorbel.WindowTests;
 
 /// <summary>Where a clip was found in a recording, and how well it matched there.</summary>

@@ -1,6 +1,3 @@
-using System.Globalization;
-using System.Text;
-
 namespace Zorbel.WindowTests;
 
 /// <summary>A sound the player should hear, looked for in the recording between two times.</summary>

@@ -41,7 +41,7 @@ public static class InstalledGame
         if (fromSdk.Count > 0) bad.Add($"the installed game loads files of the SDK: {string.Join(", ", fromSdk.Take(3))}");
         var wmClass = Shell.Run("xprop", ["-id", windowId, "WM_CLASS"], displayEnv).stdout.Trim();
         var icon = Shell.Run("xprop", ["-id", windowId, "-notype", "_NET_WM_ICON"], displayEnv).stdout;
-        note($"window {wmClass}; {(icon.Contains('=', StringComparison.Ordinal) ? $"_NET_WM_ICON set ({icon.Split(',').Length} numbers)" : icon.Trim())}");
+        note($"window {wmClass}; {(icon.Contains('=', StringComparison.Ordinal) ? "_NET_WM_ICON set" : icon.Trim())}");
         var entry = MenuEntry(exe!);
         if (entry == null) bad.Add($"no menu entry starts {exe} (share/applications beside its folder)");
         else

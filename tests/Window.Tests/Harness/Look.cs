@@ -1,5 +1,3 @@
-using StbImageSharp;
-
 namespace Zorbel.WindowTests;
 
 /// <summary>

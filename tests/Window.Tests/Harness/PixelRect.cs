@@ -1,5 +1,3 @@
-using StbImageSharp;
-
 namespace Zorbel.WindowTests;
 
 /// <summary>A rectangle of window pixels (top-left origin, y down), left out of a comparison.</summary>

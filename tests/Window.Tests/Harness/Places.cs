@@ -1,6 +1,3 @@
-using System.Globalization;
-using System.Text;
-
 namespace Zorbel.WindowTests;
 
 /// <summary>Where the play-through finds the repository, the game it runs and its outputs.</summary>

@@ -27,9 +27,12 @@ public sealed class VirtualDisplay : IDisposable
             p.OutputDataReceived += (_, _) => { };
             p.BeginErrorReadLine();
             p.BeginOutputReadLine();
+            // Ours once its lock names our server: a socket alone may be another server's that
+            // took the same number a moment earlier (tests started side by side), while ours is
+            // still on its way to giving up.
             var until = DateTime.UtcNow.AddSeconds(10);
-            while (DateTime.UtcNow < until && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(20);
-            if (!p.HasExited && File.Exists($"/tmp/.X11-unix/X{n}"))
+            while (DateTime.UtcNow < until && !p.HasExited && !(File.Exists($"/tmp/.X11-unix/X{n}") && LockOwner(n) == p.Id)) Thread.Sleep(20);
+            if (!p.HasExited && File.Exists($"/tmp/.X11-unix/X{n}") && LockOwner(n) == p.Id)
             {
                 // The socket exists a moment before the server answers: wait for a client to get through.
                 var display = new VirtualDisplay(n, p);
@@ -50,6 +53,14 @@ public sealed class VirtualDisplay : IDisposable
         throw new InvalidOperationException($"no free X display from :{firstNumber} up");
     }
 
+    /// <summary>The process id written in a display's lock file, or -1.</summary>
+    static int LockOwner(int number)
+    {
+        try { return int.TryParse(File.ReadAllText($"/tmp/.X{number}-lock").Trim(), out int pid) ? pid : -1; }
+        catch (IOException) { return -1; }
+        catch (UnauthorizedAccessException) { return -1; }
+    }
+
     public Dictionary<string, string> Env() => new() { ["DISPLAY"] = name };
 
     /// <summary>Stops our server (it removes its socket and lock when asked to end); if it had
@@ -62,7 +73,7 @@ public sealed class VirtualDisplay : IDisposable
         var lockFile = $"/tmp/.X{number}-lock";
         try
         {
-            if (File.Exists(lockFile) && int.TryParse(File.ReadAllText(lockFile).Trim(), out int owner) && owner == pid)
+            if (LockOwner(number) == pid)
             {
                 File.Delete(lockFile);
                 File.Delete($"/tmp/.X11-unix/X{number}");

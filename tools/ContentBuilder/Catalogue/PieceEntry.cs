@@ -1,5 +1,3 @@
-using System.Text.Json;
-
 namespace Zorbel.ContentBuilder.Catalogue;
 
 public sealed class PieceEntry

@@ -1,5 +1,3 @@
-using System.Text.Json;
-
 namespace Zorbel.ContentBuilder.Catalogue;
 
 /// <summary>One vehicle of the readable source catalogue tools/ContentBuilder/vehicles.json.</summary>

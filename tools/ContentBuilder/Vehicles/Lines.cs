@@ -1,6 +1,3 @@
-using SkiaSharp;
-using Zorbel.ContentBuilder.Core;
-
 namespace Zorbel.ContentBuilder.Vehicles;
 
 /// <summary>Line widths of the vehicle art, in vehicle units.</summary>

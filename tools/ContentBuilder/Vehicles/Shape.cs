@@ -1,5 +1,4 @@
 using SkiaSharp;
-using Zorbel.ContentBuilder.Core;
 
 namespace Zorbel.ContentBuilder.Vehicles;
 

@@ -1,6 +1,3 @@
-using SkiaSharp;
-using Zorbel.ContentBuilder.Core;
-
 namespace Zorbel.ContentBuilder.Vehicles;
 
 public sealed class VehicleModel
