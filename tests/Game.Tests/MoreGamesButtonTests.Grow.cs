@@ -1,5 +1,4 @@
 using Xunit;
-using Zorbel.Engine;
 
 namespace Zorbel.Tests;
 

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Xunit;
 using Xunit.Abstractions;
-using Zorbel.Engine;
 
 namespace Zorbel.WindowTests;
 
