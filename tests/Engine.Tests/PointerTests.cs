@@ -15,26 +15,54 @@ public class PointerTests
         return go;
     }
 
-    [Fact]
-    public void A_press_goes_to_the_collider_nearest_the_camera_then_ties_to_the_higher_sorting_order()
+    /// <summary>
+    /// Overlapping things under one point: the press goes to the one drawn last, on top. Each case
+    /// is a list of (name, sorting order, z, collider) in scene order; "box" is a box, "ball" a
+    /// sphere as the letter tiles have (its front bulges towards the camera), "bare" a box with no
+    /// picture of its own, "child" a box whose picture is its parent's (the first entry).
+    /// </summary>
+    [Theory]
+    [InlineData("higher order over nearer", "chassis", "chassis 10 5 box", "wheel 6 0 box")]
+    [InlineData("same order: nearer", "wheel", "chassis 6 1 box", "wheel 6 0.5 box")]
+    [InlineData("same order and z: later in the scene", "wheel", "chassis 6 0 box", "cab 6 0 box", "wheel 6 0 box")]
+    [InlineData("same order and z: later, listed first", "cab", "wheel 6 0 box", "chassis 6 0 box", "cab 6 0 box")]
+    [InlineData("tiles: the one drawn on top, not the nearer bulge", "top", "big 10 0 ball3", "top 11 0 ball1")]
+    [InlineData("tiles of one order: later in the scene", "second", "first 10 0 ball3", "second 10 0 ball1")]
+    [InlineData("a button over a tile", "button", "tile 10 0 ball1", "button 60 0 box")]
+    [InlineData("nothing drawn goes under everything drawn", "card", "strip 0 -5 bare", "card 10 0 box")]
+    [InlineData("a cover takes its picture's place", "backdrop_cover", "backdrop 50 20 box", "backdrop_cover 0 -25 child", "button 20 -1 box")]
+    public void A_press_goes_to_what_is_drawn_on_top_under_the_finger(string why, string expected, params string[] things)
     {
         using var w = new TestWorld();
         w.AddCamera();
-        Button("far", new Vector3(0, 0, 5), order: 100);
-        Button("near", new Vector3(0, 0, 1), order: 0);
-        Button("tie-low", new Vector3(4, 0, 0), order: 1);
-        Button("tie-high", new Vector3(4, 0, 0), order: 2);
+        GameObject? first = null;
+        foreach (var thing in things)
+        {
+            var f = thing.Split(' ');
+            var go = new GameObject(f[0]);
+            if (f[3] == "child") go.transform.SetParent(first!.transform, worldPositionStays: false);
+            go.transform.position = new Vector3(0, 0, float.Parse(f[2], System.Globalization.CultureInfo.InvariantCulture));
+            if (f[3].StartsWith("ball", StringComparison.Ordinal))
+                go.AddComponent<SphereCollider>().radius = f[3][4] - '0';
+            else
+                go.AddComponent<BoxCollider2D>().size = new Vector2(2, 2);
+            if (f[3] is not "bare" and not "child")
+                go.AddComponent<SpriteRenderer>().sortingOrder = int.Parse(f[1], System.Globalization.CultureInfo.InvariantCulture);
+            go.AddComponent<Recorder>();
+            first ??= go;
+        }
         w.Host.Step();
+        Assert.True(expected == w.World.pointer.HitTest(w.Host.WorldToScreen(new Vector3(0.2f, 0.2f, 0)))?.name, why);
+        // The drawing agrees: what is pressed (or the picture it is part of) is drawn last.
+        var drawn = new List<Renderer>();
+        w.World.SortRenderers(drawn);
+        var pressed = GameObject.Find(expected)!;
+        if (pressed.GetComponent<Renderer>() != null || pressed.transform.parent != null)
+            Assert.Same((pressed.GetComponent<Renderer>() ?? pressed.transform.parent!.gameObject.GetComponent<Renderer>())!, drawn[^1]);
         Recorder.Journal.Clear();
-
-        w.Host.PressWorld(new Vector3(0, 0, 0));
+        w.Host.PressWorld(new Vector3(0.2f, 0.2f, 0));
         w.Host.Step();
-        w.Host.ReleaseWorld(new Vector3(0, 0, 0));
-        w.Host.Step();
-        w.Host.PressWorld(new Vector3(4, 0, 0));
-        w.Host.Step();
-        Assert.Equal(new[] { "down near", "up near", "down tie-high" },
-            Recorder.Journal.Where(e => e.StartsWith("down ", StringComparison.Ordinal) || e.StartsWith("up ", StringComparison.Ordinal)));
+        Assert.Equal(new[] { "down " + expected }, Recorder.Journal.Where(e => e.StartsWith("down ", StringComparison.Ordinal)));
     }
 
     [Fact]

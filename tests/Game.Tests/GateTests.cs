@@ -190,6 +190,51 @@ public sealed class GateTests : IDisposable
         Assert.Empty(run.Errors);
     }
 
+    /// <summary>
+    /// The more-games screen is the maker's adverts: its button asks first, and a card closed
+    /// unpassed leaves the child in the menu. Passed, the screen opens and its tiles and store
+    /// button go on without a second card; the next visit asks again.
+    /// </summary>
+    [Fact]
+    public void The_more_games_button_asks_before_its_screen_and_the_tiles_then_ask_no_more_that_visit()
+    {
+        using var run = Open("Main");
+        run.World.content.AddScene("MoreGamesTest", MoreGamesScriptTests.PackagedScene);
+        void Ready()
+        {
+            var button = run.Find("moregames");
+            button.transform.localScale = new Vector3(20, 20, 0);
+            button.GetComponent<NavButtonScript>()!.BundlesceneName = "MoreGamesTest";
+        }
+        Ready();
+        Tap(run, run.Find("moregames").transform.position);
+        Assert.Contains("see our other games", run.Find("gate_purpose").GetComponent<TextRenderer>()!.text);
+        ParentalGate.Dismiss();
+        run.Run(0.5f);
+        Assert.Equal("Main", run.Scene);
+
+        Tap(run, run.Find("moregames").transform.position);
+        PassLikeAGrownUp(run);
+        run.Step();
+        Assert.Equal("MoreGamesTest", run.Scene);
+        foreach (var name in new[] { "com.vorlane.trains", "result_11", "btnRate", "result_11" })
+        {
+            Tap(run, run.Find(name).transform.position + new Vector3(0.05f, -0.05f, 0));
+            Assert.Null(ParentalGate.current);
+        }
+        // (The second store page comes within 3 s of the first: the link rules hold it back.)
+        Assert.Equal(new[] { Store + "com.vorlane.trains" }, _opener.Opened);
+
+        Tap(run, run.Find("MoreGames_home_green").transform.position);
+        run.Step();
+        Assert.Equal("Main", run.Scene);
+        run.Step();
+        Ready();
+        Tap(run, run.Find("moregames").transform.position);
+        Assert.NotNull(ParentalGate.current);
+        Assert.Empty(run.Errors);
+    }
+
     [Theory]
     [InlineData("words")]       // the word game
     [InlineData("next")]        // the pages
@@ -406,6 +451,31 @@ public sealed class GateTests : IDisposable
         Assert.Empty(_opener.Opened);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void F11_in_full_screen_asks_the_grown_ups_before_it_leaves_and_does_nothing_more_on_an_open_card(bool gate)
+    {
+        ParentalGate.isOn = gate;
+        var window = new WindowStandIn { isFullScreen = true };
+        Application.host = window;
+        using var run = Open("Main");
+        Assert.True(Application.PressFullScreenKey());
+        run.Step();
+        if (gate)
+        {
+            Assert.Empty(window.asked);
+            Assert.Contains("leave full screen", run.Find("gate_purpose").GetComponent<TextRenderer>()!.text);
+            var card = ParentalGate.current;
+            Assert.True(Application.PressFullScreenKey());   // pressed again: the same card stays
+            run.Step();
+            Assert.Same(card, ParentalGate.current);
+            PassLikeAGrownUp(run);
+        }
+        Assert.Equal(new[] { "leave full screen" }, window.asked);
+        Assert.Empty(_opener.Opened);
+    }
+
     // ---- the sound panel -----------------------------------------------------------------------
 
     [Fact]
@@ -468,6 +538,48 @@ public sealed class GateTests : IDisposable
             var (l, b, r, t) = ScreenBox(run, n);
             Assert.True(r - l >= 56f && t - b >= 56f, $"{n} is {r - l:0} px");
         }
+    }
+
+    /// <summary>
+    /// The card's smallest text is large enough to read in the smallest window: capitals (about
+    /// 0.55 of a line in the shipped font) at least 14 px high at 800 x 600, in scenes with
+    /// different cameras; and its lines stay on the card (all but the title below its band),
+    /// clear of one another and of the keys.
+    /// </summary>
+    [Theory]
+    [InlineData("Main")]
+    [InlineData("Puzzle")]
+    [InlineData("scene_about")]
+    public void The_cards_text_has_capitals_of_at_least_14_px_at_800x600_and_stays_on_the_card(string scene)
+    {
+        using var run = Open(scene, 800, 600);
+        ParentalGate.Ask("see Zorbel in the store", () => { });
+        run.Step();
+        var cam = run.World.mainCamera!;
+        var root = run.Find("ParentalGate").transform;
+        var texts = Enumerable.Range(0, root.childCount).Select(i => root.GetChild(i).gameObject.GetComponent<TextRenderer>()).OfType<TextRenderer>().ToList();
+        foreach (var t in texts.Where(t => t.gameObject.name.StartsWith("gate_entry_", StringComparison.Ordinal))) t.text = "8";
+        var card = run.Find("gate_card");
+        // The card's blue band (title and close button) ends 2.9 units above its middle; its picture is 13 x 9.6.
+        float band = card.transform.position.Y + 2.9f * card.transform.lossyScale.Y, top = card.transform.position.Y + 4.8f * card.transform.lossyScale.Y, bottom = float.MaxValue;
+        var keyTop = run.Find("gate_key_1").GetComponent<BoxCollider2D>()!;
+        float keysTop = keyTop.transform.position.Y + 0.85f * keyTop.transform.lossyScale.Y;
+        foreach (var t in texts.OrderByDescending(t => t.transform.position.Y))
+        {
+            float line = t.size * MathF.Abs(t.transform.lossyScale.Y);
+            float caps = line * cam.pixelsPerUnit * 0.55f;
+            Assert.True(caps >= 14f, $"{scene}: {t.gameObject.name} has capitals of {caps:F1} px");
+            int lines = t.text.Split('\n').Length;
+            float upper = t.transform.position.Y + line / 2f, lower = upper - line * (lines + (lines - 1) * t.lineSpacing);
+            Assert.True(upper <= (t.gameObject.name == "gate_title" ? top : band) + 1e-3f, $"{scene}: {t.gameObject.name} runs off the top of the card or into its band");
+            if (!t.gameObject.name.StartsWith("gate_entry_", StringComparison.Ordinal))
+            {
+                Assert.True(upper <= bottom + 1e-3f, $"{scene}: {t.gameObject.name} overlaps the line above it");
+                bottom = lower;
+            }
+            Assert.True(lower >= keysTop - 1e-3f, $"{scene}: {t.gameObject.name} reaches down to the keys");
+        }
+        ParentalGate.Dismiss();
     }
 
     /// <summary>Screen box of an object's collider at the run's window size: left, bottom, right, top.</summary>

@@ -26,6 +26,7 @@ public sealed partial class MoreGamesButtonTests : IDisposable
 
     public MoreGamesButtonTests()
     {
+        ParentalGate.isOn = false;   // the button enters at once, as without the grown-ups' check (GateTests has it with it)
         Platform.Reset();
         Platform.linkOpener = _opener;
         HttpLimits.Reset();
@@ -45,6 +46,7 @@ public sealed partial class MoreGamesButtonTests : IDisposable
         _cache.Dispose();
         Settings.ResetAddresses();
         Platform.Reset();
+        ParentalGate.isOn = Settings.parentalGate;
     }
 
     static void PointAt(string server)

@@ -105,6 +105,27 @@ public sealed class MoreGamesScriptTests : IDisposable
         Assert.Equal(Vector3.Zero, PopupScale);
     }
 
+    /// <summary>The open store box dims the whole view behind it, over the tiles and under the box; closed, nothing is dimmed.</summary>
+    [Fact]
+    public void The_open_store_box_dims_the_whole_view_behind_it()
+    {
+        Open();
+        var shade = _run.Find("MoreGames_nav_menu/popup_shade").GetComponent<SpriteRenderer>()!;
+        // Its picture comes with the assets package, drawn at 100 pixels a unit.
+        var picture = Zorbel.ContentBuilder.Art.Promo.MoreGamesPictures().Single(p => p.path == "moregames/shade");
+        Vector2 Drawn() => new Vector2(picture.w, picture.h) / 100f * new Vector2(shade.transform.lossyScale.X, shade.transform.lossyScale.Y);
+        Assert.True(Drawn().X < 0.01f, "the shade shows while the box is closed");
+        Press("com.vorlane.animals");
+        var size = Drawn();
+        Assert.True(size.X >= 20f && size.Y >= 11.25f, $"the shade covers only {size}");
+        int tiles = _run.Find("com.vorlane.animals").GetComponent<SpriteRenderer>()!.sortingOrder;
+        int box = _run.Find("MoreGames_nav_menu/panel").GetComponent<SpriteRenderer>()!.sortingOrder;
+        Assert.InRange(shade.sortingOrder, tiles + 1, box - 1);
+        Press("result_15");
+        Assert.True(Drawn().X < 0.01f);
+        Assert.Empty(_run.Errors);
+    }
+
     [Theory]
     [InlineData("result_9")]
     [InlineData("result_15")]

@@ -471,16 +471,18 @@ public class PuzzleTests
 
     /// <summary>
     /// How far from its spot, in window pixels, a held piece still snaps in: for every piece of
-    /// every puzzle, at window sizes with different pictures (720, 1080 and 450 pixels high).
-    /// Each piece is held at a point on a ray from its spot (a different direction for each
-    /// piece) with the pointer on it, a quarter of a scaled pixel closer each frame, until it
-    /// snaps. About 40 pixels of every 720 of the picture's height.
+    /// every puzzle, at window sizes with different pictures (450, 720 and 1080 pixels high; 800 x
+    /// 600 draws the 800 x 450 picture between bars). Each piece is held at a point on a ray from
+    /// its spot (a different direction for each piece) with the pointer on it, a quarter of a
+    /// scaled pixel closer each frame, until it snaps. About 64 pixels of every 720 of the
+    /// picture's height, so never less than 38 pixels in the smallest picture.
     /// </summary>
     [Theory]
+    [InlineData(800, 450)]
+    [InlineData(800, 600)]
     [InlineData(1280, 720)]
     [InlineData(1920, 1080)]
-    [InlineData(800, 600)]
-    public void A_held_piece_snaps_in_within_about_40_pixels_per_720_of_picture_in_every_puzzle(int width, int height)
+    public void A_held_piece_snaps_in_within_about_60_pixels_per_720_of_picture_in_every_puzzle(int width, int height)
     {
         using var run = new GameRun(width: width, height: height);
         float picture = MathF.Min(height, width * 9f / 16f), k = picture / 720f;
@@ -502,7 +504,7 @@ public class PuzzleTests
                 run.Step();
                 Assert.Same(piece, run.World.pointer.pressedObject);
                 float reach = float.NaN;
-                for (float r = 48 * k; r > 30 * k; r -= 0.25f * k)
+                for (float r = 72 * k; r > 48 * k; r -= 0.25f * k)
                 {
                     var at = spot + ray * r;
                     var world = camera.ScreenToWorldPoint(new Vector3(at, 0));
@@ -513,7 +515,56 @@ public class PuzzleTests
                 }
                 run.Host.Release();
                 run.Step();
-                Assert.True(reach / k is >= 39f and <= 43f, $"vehicle {car} piece {i} at {width}x{height}: snaps within {reach:F1} px, {reach / k:F1} per 720 of picture");
+                Assert.True(reach / k is >= 62f and <= 66f && reach >= 38f, $"vehicle {car} piece {i} at {width}x{height}: snaps within {reach:F1} px, {reach / k:F1} per 720 of picture");
+            }
+            Assert.Equal(1, General.HighScore);
+            General.HighScore = 0;
+        }
+        Assert.Empty(run.Errors);
+    }
+
+    /// <summary>
+    /// The wide reach takes nothing a child did not aim at. In every puzzle, once the pieces are
+    /// laid out none lies within reach of a spot it could snap into (its own, or a free look-alike's:
+    /// pressed, it would jump in at once); and each piece carried in a quick straight line (a third
+    /// of a second) from where it lies to its own spot, in the order 1 to 5, ends placed either on
+    /// its own spot or on the spot of a piece that looks just the same, never on another.
+    /// </summary>
+    [Fact]
+    public void Carried_straight_to_its_spot_every_piece_lands_there_or_on_its_look_alikes_spot()
+    {
+        using var run = new GameRun();
+        for (int n = 1; n <= 34; n++)
+        {
+            string car = n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            General.ActualCar = car;
+            run.Host.Load("Puzzle");
+            run.Run(1f);
+            var pieces = Enumerable.Range(1, 5).Select(i => Piece(run, car, i)).ToArray();
+            foreach (var p in pieces)
+                foreach (var q in pieces.Where(q => q == p || q.GetComponent<SpriteRenderer>()!.sprite == p.GetComponent<SpriteRenderer>()!.sprite))
+                {
+                    float d = Vector3.Distance(p.transform.localPosition, TargetOf(q));
+                    Assert.True(d > 0.2f * 1.5f, $"vehicle {car}: {p.name} lies {d:F2} from the spot of {q.name} after the lay-out");
+                }
+            foreach (var p in pieces)
+            {
+                var spots = pieces.Select(q => (q, spot: TargetOf(q))).ToArray();
+                var own = TargetOf(p);
+                run.Drag(p.transform.position, SpotInWorld(p), frames: 20);
+                for (int i = 0; i < 30 && !Parts(p).TargetHit; i++)
+                {
+                    run.Host.PressWorld(p.transform.position);
+                    run.Step();
+                    run.Host.MoveWorld(p.transform.parent!.TransformPoint(TargetOf(p)));
+                    run.Run(0.3f);
+                    run.Host.Release();
+                    run.Step();
+                }
+                Assert.True(Parts(p).TargetHit, $"vehicle {car}: {p.name} was not placed");
+                var landed = spots.Single(s => Vector3.Distance(s.spot, p.transform.localPosition) < 1e-4f).q;
+                if (landed != p) Assert.Same(p.GetComponent<SpriteRenderer>()!.sprite, landed.GetComponent<SpriteRenderer>()!.sprite);
+                Assert.Equal(own, landed == p ? TargetOf(p) : TargetOf(landed));
             }
             Assert.Equal(1, General.HighScore);
             General.HighScore = 0;
@@ -547,6 +598,11 @@ public class PuzzleTests
         var there = SpotInWorld(twin);
         run.Host.PressWorld(piece.transform.position);
         run.Step();
+        // Up, across above the vehicle and down, so that it does not pass over its own spot on the way.
+        run.Host.MoveWorld(piece.transform.position with { Y = 6 });
+        run.Run(0.5f);
+        run.Host.MoveWorld(there with { Y = 6 });
+        run.Run(0.5f);
         run.Host.MoveWorld(there);
         for (int i = 0; i < 60 && !Parts(piece).TargetHit; i++) run.Step();
         Assert.Equal(snaps, Parts(piece).TargetHit);
@@ -585,12 +641,12 @@ public class PuzzleTests
     {
         using var run = Start("9");
         run.Run(pressAt - 1f / 60f);
-        // Whichever piece is on top where piece 3 lies.
-        run.Host.PressWorld(Piece(run, "9", 3).transform.position);
+        // Whichever piece is drawn on top where piece 3 lies: the finger holds it there.
+        var held = Piece(run, "9", 3).transform.position with { Z = 0 };
+        run.Host.PressWorld(held);
         run.Step();
         var piece = run.World.pointer.pressedObject!;
         var parts = Parts(piece);
-        var held = piece.transform.position;
         for (int i = 0; i < 60; i++)
         {
             run.Step();

@@ -23,6 +23,23 @@ public static class GrownUpTaps
         }
     }
 
+    /// <summary>Whether the screenshot shows the card: its cream just inside its left edge, found at the window's size.</summary>
+    public static bool CardShown(string screenshot, int width, int height)
+    {
+        (int x, int y) at;
+        using (var plan = Planner.Open("Main", width, height, () => General.LoadingScreen = false))
+        {
+            ParentalGate.Ask("find the card", () => { });
+            plan.Step();
+            at = plan.Pixel(plan.Find("gate_card").transform.position + new System.Numerics.Vector3(-5.6f, -0.3f, 0));
+            ParentalGate.Dismiss();
+        }
+        var p = Picture.Load(screenshot);
+        int i = (at.y * p.width + at.x) * 3;
+        int r = p.rgb[i], g = p.rgb[i + 1], b = p.rgb[i + 2];
+        return Math.Abs(r - 0xFF) < 12 && Math.Abs(g - 0xF8) < 12 && Math.Abs(b - 0xE7) < 14;
+    }
+
     static (int x, int y)[] KeysInNewPlan(int width, int height)
     {
         using var plan = Planner.Open("Main", width, height, () => General.LoadingScreen = false);

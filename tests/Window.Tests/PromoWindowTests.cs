@@ -58,18 +58,20 @@ public sealed class PromoWindowTests
         session.Shot("main_moregames");
         Assert.Equal(1, site.Requests("/moregames/assets.pkg"));
         Assert.Equal(1, site.Requests("/moregames/scene.pkg"));
+        // The screen is the maker's adverts: the button asks the grown-ups first.
         session.game.Play(new Gesture().MoveTo(button.x + button.width / 2 + 6, button.y + button.height / 2 - 5).Down().Pause(0.1).Up());
         var plan = session.MoreGamesPlan();
+        Thread.Sleep(500);
+        Assert.True(GrownUpTaps.CardShown(session.Shot("moregames_card"), PromoSession.Width, PromoSession.Height), "the more-games button did not show the grown-ups' card");
+        GrownUpTaps.Pass(session.game, ParentalGate.NewCode(codes), PromoSession.Width, PromoSession.Height);
         Thread.Sleep(1500);
         problems.Add(screens.Judge("moregames", session.Shot("moregames"), new Look([])) ?? "");
 
-        // A tile asks the grown-ups, then opens the popup; "result_11" hands the tile's store page
-        // to the opener and closes it.
+        // A tile opens the popup at once (the grown-ups were asked at the button); "result_11"
+        // hands the tile's store page to the opener and closes it.
         session.game.Play(new Gesture().MoveTo(plan.tile.x - 30, plan.tile.y + 25).Down().Pause(0.1).Up());
-        Thread.Sleep(500);
-        Assert.Single(opener.Calls());
-        GrownUpTaps.Pass(session.game, ParentalGate.NewCode(codes), PromoSession.Width, PromoSession.Height);
         Thread.Sleep(800);
+        Assert.Single(opener.Calls());
         problems.Add(screens.Judge("moregames_popup", session.Shot("moregames_popup"), new Look([])) ?? "");
         session.game.Play(new Gesture().MoveTo(plan.store.x + 12, plan.store.y + 4).Down().Pause(0.1).Up());
         calls = opener.WaitFor(2, 5);

@@ -9,7 +9,7 @@ public sealed class SmallHandsSession : GameSession
 {
     public static string outDir { get; } = Path.Combine(Places.outDir, "small-hands");
     readonly List<ExpectedSound> _sounds = new();
-    readonly int _w, _h;
+    int _w, _h;
     /// <summary>Where the menu strip stands in the game now (the planner's menus start there).</summary>
     float _menuPosition = 1000f;
     /// <summary>Game-clock time at which the menu (without the title) is up and at rest.</summary>
@@ -50,6 +50,20 @@ public sealed class SmallHandsSession : GameSession
 
     // ---------------------------------------------------------------- the way in
 
+    /// <summary>Gives the window another size, as a parent dragging its corner would.</summary>
+    public void Resize(int w, int h)
+    {
+        Shell.Check("xdotool", ["windowsize", game.windowId, w.ToString(System.Globalization.CultureInfo.InvariantCulture), h.ToString(System.Globalization.CultureInfo.InvariantCulture)], display.Env());
+        Thread.Sleep(1500);
+        game.Refresh();
+        (_w, _h) = (game.geometry.width, game.geometry.height);
+        if ((_w, _h) != (w, h)) throw new RoadBlockedException($"the window is {_w}x{_h} after asking for {w}x{h}");
+        Note($"the window is now {_w}x{_h}");
+    }
+
+    /// <summary>How far off its spot a piece is let go: 50 px in a 720 px high picture, 33 px in the 450 px one.</summary>
+    double OffSpot => Math.Min(_h, _w * 9.0 / 16.0) >= 700 ? 50 : 33;
+
     public void ReachMenu()
     {
         var until = game.now + 15;
@@ -66,32 +80,39 @@ public sealed class SmallHandsSession : GameSession
         Alive("menu");
     }
 
-    /// <summary>Pages with "next" until the vehicle's button is wholly in the window; returns where to press it.</summary>
+    /// <summary>Pages with "next" (or "back") until the vehicle's button is wholly in the window; returns where to press it.</summary>
     (int x, int y) FindVehicle(string id)
     {
-        for (int presses = 0; presses <= 8; presses++)
+        for (int presses = 0; presses <= 12; presses++)
         {
             using var plan = Menu();
             var go = plan.host.FindAny("car_" + id) ?? throw new RoadBlockedException($"menu: no button car_{id} in {plan.world.scenes.activeSceneName} ({plan.world.rootObjects.Count} objects)");
             var b = plan.Bounds("car_" + id, margin: 0);
             if (b.x > 0 && b.y > 0 && b.x + b.width < _w && b.y + b.height < _h)
                 return plan.PressPoint("car_" + id);
-            var next = Tap(plan.PressPoint("next"));
+            // A vehicle on an earlier page is reached with "back".
+            string arrow = b.x <= 0 ? "back" : "next";
+            var next = Tap(plan.PressPoint(arrow));
             plan.Replay(next);
             plan.Run(1.0);
             _menuPosition = General.MenuPositionX;
             Alive("next");
             game.Play(next);
-            Note($"pressed \"next\" looking for vehicle {id}; the strip goes to {_menuPosition:F1}");
+            Note($"pressed \"{arrow}\" looking for vehicle {id}; the strip goes to {_menuPosition:F1}");
             game.WaitUntil(game.now + 1.0);
         }
-        throw new RoadBlockedException($"menu: \"next\" never brings vehicle {id} into the window");
+        throw new RoadBlockedException($"menu: the page buttons never bring vehicle {id} into the window");
     }
 
     // ---------------------------------------------------------------- a puzzle
 
-    /// <summary>The five pieces of one vehicle, as a child with imprecise hands puts them.</summary>
-    public void Puzzle(string id, bool drive, int photographMarker = 0)
+    /// <summary>
+    /// The five pieces of one vehicle, as a child with imprecise hands puts them; on the way, one
+    /// of the things a child does: "overlap" lays a wheel over the chassis and then presses it
+    /// there, "wrong" lets a piece go on the spot of a piece already placed, "hint" leaves the
+    /// last piece 70 px from its spot until the hint has come.
+    /// </summary>
+    public void Puzzle(string id, bool drive, int photographMarker = 0, string extra = "")
     {
         var card = FindVehicle(id);
         Alive("vehicle " + id);
@@ -100,7 +121,7 @@ public sealed class SmallHandsSession : GameSession
         Note($"pressed vehicle {id} at {card}");
 
         var plan = Planner.Open("Puzzle", _w, _h, () => { General.LoadingScreen = false; General.ActualCar = id; });
-        try { PlayPieces(id, plan, pressed, photographMarker); }
+        try { PlayPieces(id, plan, pressed, photographMarker, extra); }
         finally { plan.Dispose(); }
 
         // 4 s after the fifth piece: the drive, or back to the menu.
@@ -122,7 +143,7 @@ public sealed class SmallHandsSession : GameSession
     double _lastPiece;
 
     /// <summary>Plans the five drags on the headless puzzle, then plays them in the window.</summary>
-    void PlayPieces(string id, Planner plan, double pressed, int photographMarker)
+    void PlayPieces(string id, Planner plan, double pressed, int photographMarker, string extra)
     {
         plan.Run(1.2);
         var pieces = Enumerable.Range(1, 5).Select(k => plan.Find($"character{id}_{k}")).ToList();
@@ -140,17 +161,70 @@ public sealed class SmallHandsSession : GameSession
                 }
         if (id == "1" && swapped == 0) throw new RoadBlockedException("puzzle 1: its wheels are not look-alikes in the scene");
 
-        var moves = new List<(int k, Gesture g, double holdAt)>();
-        for (int i = 0; i < 5; i++)
+        // The order the pieces are put in; with "overlap" the wheel laid over the chassis goes first.
+        var order = Enumerable.Range(0, 5).ToList();
+        int wheel = -1;
+        if (extra == "overlap")
+        {
+            wheel = Enumerable.Range(1, 4).Reverse().First(i => pieces[i].GetComponent<SpriteRenderer>()!.sprite == pieces[goal[i]].GetComponent<SpriteRenderer>()!.sprite && goal[i] != i);
+            order.Remove(wheel);
+            order.Insert(0, wheel);
+        }
+        var moves = new List<(int k, Gesture g, double holdAt, string what)>();
+        ((int x, int y) topLeft, (int x, int y) bottomRight) hintBox = default;
+        double off = OffSpot;
+        foreach (var i in order)
         {
             var piece = pieces[i];
             var parts = piece.GetComponent<PartsScript>()!;
-            var from = plan.PressPoint(piece.name, 60);
             var spot = plan.Pixel(spots[goal[i]]);
-            // 30 to 40 px off the spot, each piece in another direction.
+            if (i == wheel)
+            {
+                // Laid over the chassis where it lies, let go; then pressed there.
+                var w0 = plan.PressPoint(piece.name, 60);
+                var over = plan.Pixel(pieces[0].transform.position + new Vector3(0.3f, 0.2f, 0));
+                var lay = new Gesture().MoveTo(w0.x, w0.y).Pause(0.05).Down().Pause(0.05).Glide(over.x, over.y, 6, 0.012).Pause(0.4).Up().Pause(0.3);
+                plan.Replay(lay);
+                if (parts.TargetHit || plan.HitAt(plan.Pixel(piece.transform.position)) != piece
+                    || !pieces[0].GetComponent<BoxCollider2D>()!.OverlapPoint(new Vector2(piece.transform.position.X, piece.transform.position.Y)))
+                    throw new RoadBlockedException($"puzzle {id}: headless, piece {i + 1} laid at {over} does not lie on top of the chassis");
+                moves.Add((i + 1, lay, double.NaN, "laid over the chassis"));
+            }
+            if (extra == "wrong" && i == 2)
+            {
+                // Let go on the spot of the placed piece farthest from its own, coming in from the far side.
+                int other = Enumerable.Range(0, 2).OrderByDescending(j => Vector3.Distance(spots[j], spots[goal[i]])).First();
+                var there = plan.Pixel(spots[other]);
+                var w0 = plan.PressPoint(piece.name, 60);
+                int side = there.x >= spot.x ? _w - 20 : 20;
+                var wrong = new Gesture().MoveTo(w0.x, w0.y).Pause(0.05).Down().Pause(0.05)
+                    .Glide(w0.x, 30, 6, 0.012).Glide(side, 30, 8, 0.012).Glide(side, there.y, 6, 0.012).Glide(there.x, there.y, 6, 0.012).Pause(0.4).Up().Pause(0.6);
+                plan.Replay(wrong);
+                if (parts.TargetHit || piece.GetComponent<WrongSpotScript>()!.answers != 1)
+                    throw new RoadBlockedException($"puzzle {id}: headless, piece {i + 1} let go on the spot of piece {other + 1} at {there} does not answer");
+                moves.Add((i + 1, wrong, double.NaN, "let go on the spot of piece " + (other + 1)));
+            }
+            var from = plan.PressPoint(piece.name, 60);
+            if (extra == "hint" && i == 4)
+            {
+                // Left 70 px from its spot on the side it comes from (so it never passes its spot).
+                double toward = Math.Atan2(from.y - spot.y, from.x - spot.x);
+                var near = ((int)Math.Round(spot.x + 70 * Math.Cos(toward)), (int)Math.Round(spot.y + 70 * Math.Sin(toward)));
+                var leave = new Gesture().MoveTo(from.x, from.y).Pause(0.05).Down().Pause(0.05).Glide(near.Item1, near.Item2, 6, 0.012).Pause(0.3).Up();
+                plan.Replay(leave);
+                if (parts.TargetHit) throw new RoadBlockedException($"puzzle {id}: headless, piece {i + 1} left 70 px off its spot snapped in");
+                // Where the hint's hand is 3.8 s after the piece was let go.
+                plan.Run(3.8 - Planner.FrameTime);
+                var hand = plan.Find("hint").transform.position;
+                hintBox = (plan.Pixel(hand + new Vector3(-0.85f, 0.95f, 0)), plan.Pixel(hand + new Vector3(0.85f, -0.95f, 0)));
+                plan.Run(0.2);
+                moves.Add((i + 1, leave, double.NaN, "left 70 px off its spot"));
+                from = plan.PressPoint(piece.name, 60);
+            }
+            // Let go off the spot, each piece in another direction.
             double angle = (i * 137 + int.Parse(id, System.Globalization.CultureInfo.InvariantCulture) * 29) * Math.PI / 180;
-            double off = 30 + 2.5 * i;
-            var to = ((int)Math.Round(spot.x + off * Math.Cos(angle)), (int)Math.Round(spot.y + off * Math.Sin(angle)));
+            double d = off + (i - 2) * 1.0;
+            var to = ((int)Math.Round(spot.x + d * Math.Cos(angle)), (int)Math.Round(spot.y + d * Math.Sin(angle)));
             var g = new Gesture().MoveTo(from.x, from.y).Pause(0.05).Down().Pause(0.05);
             double holdAt = double.NaN;
             if (i + 1 == photographMarker)
@@ -168,14 +242,14 @@ public sealed class SmallHandsSession : GameSession
             var at = piece.transform.localPosition;
             var wanted = local[goal[i]];
             if (!parts.TargetHit || Vector3.Distance(at, wanted) > 1e-3f)
-                throw new RoadBlockedException($"puzzle {id}: the headless replay of piece {i + 1} let go at {to}, {off:F1} px off its spot {spot}, leaves it at {at}, not in place at {wanted}");
-            moves.Add((i + 1, g, holdAt));
+                throw new RoadBlockedException($"puzzle {id}: the headless replay of piece {i + 1} let go at {to}, {d:F1} px off its spot {spot}, leaves it at {at}, not in place at {wanted}");
+            moves.Add((i + 1, g, holdAt, goal[i] == i ? $"let go {d:F0} px off its spot" : $"let go {d:F0} px off the spot of its twin {goal[i] + 1}"));
         }
         if (General.HighScore != 1) throw new RoadBlockedException($"puzzle {id}: the headless replay does not complete it");
 
         game.WaitUntil(pressed + 1.3);
         double last = 0;
-        foreach (var (k, g, holdAt) in moves)
+        foreach (var (k, g, holdAt, what) in moves)
         {
             Alive($"piece {k} of {id}");
             double t0 = game.now;
@@ -190,13 +264,54 @@ public sealed class SmallHandsSession : GameSession
                 JudgeMarker(shot, plan, pieces[k - 1], spots[goal[k - 1]]);
             }
             double t1 = game.now;
+            Note($"vehicle {id} at {_w}x{_h}: piece {k} {what} ({t1 - t0:F2} s)");
+            if (what.StartsWith("laid over", StringComparison.Ordinal)) continue;
+            if (what.StartsWith("let go on the spot of piece", StringComparison.Ordinal))
+            {
+                Expect($"\"not here\" of piece {k} of {id} at {_w}x{_h}", "sfx/not_here", Rec(t0), Rec(t1) + 0.3);
+                continue;
+            }
+            if (what.StartsWith("left 70", StringComparison.Ordinal))
+            {
+                JudgeHint(id, t1, pieces[k - 1].name, hintBox.topLeft, hintBox.bottomRight);
+                continue;
+            }
             last = t1;
-            Note($"vehicle {id}: piece {k} let go {(goal[k - 1] == k - 1 ? "off its spot" : $"off the spot of its twin {goal[k - 1] + 1}")} ({t1 - t0:F2} s)");
-            Expect($"click of piece {k} of {id}", "sfx/click", Rec(t0), Rec(t1) + 0.3);
+            Expect($"click of piece {k} of {id} at {_w}x{_h}", "sfx/click", Rec(t0), Rec(t1) + 0.3);
         }
-        Expect($"cheer of puzzle {id}", "sfx/cheer", Rec(last) - 0.6, Rec(last) + 0.3);
+        Expect($"cheer of puzzle {id} at {_w}x{_h}", "sfx/cheer", Rec(last) - 0.6, Rec(last) + 0.3);
         _lastPiece = last;
+    }
 
+    /// <summary>
+    /// A piece left beside its spot with the others placed: within 4 s the hint's hand shows
+    /// where the headless game has it then. Judged 3.8 s after the piece was let go against a
+    /// picture 1 s after: a good part of the hand's box must have changed (a third of it where
+    /// the hand shows, its skin being near the backdrop's colour; nothing where it does not).
+    /// </summary>
+    void JudgeHint(string id, double letGo, string piece, (int x, int y) a, (int x, int y) b)
+    {
+        var before = Path.Combine(outDir, $"hint_{id}_{_w}x{_h}_before.png");
+        var shot = Path.Combine(outDir, $"hint_{id}_{_w}x{_h}.png");
+        game.WaitUntil(letGo + 1.0);
+        game.Screenshot(before);
+        game.WaitUntil(letGo + 3.8);
+        game.Screenshot(shot);
+        var box = new PixelRect(Math.Max(0, a.x), Math.Max(0, a.y), b.x - a.x, b.y - a.y);
+        var was = Picture.Load(before);
+        var now = Picture.Load(shot);
+        int changed = 0, all = 0;
+        for (int y = box.y; y < Math.Min(now.height, box.y + box.height); y++)
+            for (int x = box.x; x < Math.Min(now.width, box.x + box.width); x++)
+            {
+                int o = (y * now.width + x) * 3;
+                int d = Math.Abs(now.rgb[o] - was.rgb[o]) + Math.Abs(now.rgb[o + 1] - was.rgb[o + 1]) + Math.Abs(now.rgb[o + 2] - was.rgb[o + 2]);
+                all++;
+                if (d > 60) changed++;
+            }
+        double share = all == 0 ? 0 : changed / (double)all;
+        Note($"hint: {share:P0} of the hand's box {box} changed from 1 s to 3.8 s after {piece} was let go ({shot})");
+        if (share < 0.15) verdicts.Fail($"hint: 3.8 s after {piece} was left beside its spot no hand shows at {box} (only {share:P0} of it changed; see {shot})");
     }
 
     /// <summary>The marker ring must show round the held piece's spot, above the outline.</summary>
@@ -301,6 +416,32 @@ public sealed class SmallHandsSession : GameSession
         game.WaitUntil(finish + 5.5);
         Alive("back in the menu");
         game.Screenshot(Path.Combine(outDir, "menu_after_drive.png"));
+    }
+
+    // ---------------------------------------------------------------- F11
+
+    /// <summary>F11 fills the screen; F11 again shows the grown-ups' card and the game stays full screen; Escape closes the card.</summary>
+    public void FullScreenKey()
+    {
+        var (w0, h0) = (_w, _h);
+        Shell.Check("xdotool", ["key", "F11"], display.Env());
+        Thread.Sleep(1500);
+        game.Refresh();
+        var full = (game.geometry.width, game.geometry.height);
+        Note($"F11 from {w0}x{h0}: the window is {full.width}x{full.height}");
+        if (full == (w0, h0)) { verdicts.Fail($"F11: the window stayed {w0}x{h0}"); return; }
+        Shell.Check("xdotool", ["key", "F11"], display.Env());
+        Thread.Sleep(700);
+        var shot = Path.Combine(outDir, "f11_card.png");
+        game.Screenshot(shot);
+        game.Refresh();
+        if (!GrownUpTaps.CardShown(shot, game.geometry.width, game.geometry.height))
+            verdicts.Fail($"F11 in full screen did not show the grown-ups' card (see {shot})");
+        if ((game.geometry.width, game.geometry.height) != full)
+            verdicts.Fail($"F11 in full screen left it at once ({game.geometry.width}x{game.geometry.height})");
+        Shell.Check("xdotool", ["key", "Escape"], display.Env());
+        Thread.Sleep(500);
+        Alive("after F11");
     }
 
     // ---------------------------------------------------------------- the ear and the log

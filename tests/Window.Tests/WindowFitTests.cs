@@ -6,7 +6,7 @@ namespace Zorbel.WindowTests;
 
 /// <summary>
 /// The window on displays of other sizes, with and without a window manager, full screen with
-/// F11, and quick clicks (pressed and released between two frames) on the menu. Each case runs
+/// F11 (left by F11 again through the grown-ups' card), and quick clicks (pressed and released between two frames) on the menu. Each case runs
 /// the built game on a virtual display of its own and judges what the window shows: the menu
 /// compared with itself before and after a click (the cards move a page and come back), and the
 /// window's place and size as the X server reports them.
@@ -44,7 +44,8 @@ public sealed class WindowFitTests
                     _windowManager.BeginErrorReadLine();
                     Thread.Sleep(800);
                 }
-                game = GameWindow.Start(display, Places.gameRoot, Path.Combine(Shots, tag));
+                game = GameWindow.Start(display, Places.gameRoot, Path.Combine(Shots, tag),
+                    new Dictionary<string, string> { ["ZORBEL_GATE_SEED"] = GrownUpTaps.Seed.ToString(System.Globalization.CultureInfo.InvariantCulture) });
                 game.FindWindow(expectW, expectH);
                 Note($"{tag}: display {display.name} {width}x{height}{(windowManager ? " with openbox" : "")}; window at {Placed()}");
                 // Splash (4 s) and title (6 s); then the menu stands still but for the tyres and the mascot.
@@ -204,8 +205,25 @@ public sealed class WindowFitTests
         using (var plan = Menu(dw, dh)) PageAndBack(s, plan, tag + "-full");
         File.Copy(Path.Combine(Shots, tag + "-full-page0.png"), Path.Combine(Shots, tag + "-full.png"), true);
 
+        // F11 again asks the grown-ups first; the window stays full until one passes the card.
         s.Key("F11");
-        s.ExpectGeometry(g => g.width == win.width && g.height == win.height, "F11 again should bring the window back");
+        Thread.Sleep(700);
+        s.Shot(tag + "-f11-card");
+        Assert.True(GrownUpTaps.CardShown(Path.Combine(Shots, tag + "-f11-card.png"), dw, dh), $"F11 in full screen did not show the grown-ups' card (see {tag}-f11-card.png)");
+        s.ExpectGeometry(g => g == (0, 0, dw, dh), "F11 in full screen should wait for the card", seconds: 0.5);
+        if (windowManager)
+        {
+            // Under openbox the pointer sent by xdotool to the card's keys in full screen does not
+            // get there (it stayed at one place, 546,475, in every try), so the keys cannot be
+            // tapped here: the card is closed with Escape and the window stays full.
+            s.Key("Escape");
+            Thread.Sleep(500);
+            s.ExpectGeometry(g => g == (0, 0, dw, dh), "Escape on the card should leave the window full", seconds: 0.5);
+            return;
+        }
+        s.game.UseGeometry(s.Placed());   // the taps are placed from where the window stands now
+        GrownUpTaps.Pass(s.game, ParentalGate.NewCode(new Random(GrownUpTaps.Seed)), dw, dh);
+        s.ExpectGeometry(g => g.width == win.width && g.height == win.height, "the card passed should bring the window back");
         Thread.Sleep(500);
         using (var plan = Menu(win.width, win.height)) PageAndBack(s, plan, tag + "-again");
     }

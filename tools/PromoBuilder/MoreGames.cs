@@ -11,7 +11,7 @@ namespace Zorbel.PromoBuilder;
 /// The more-games screen as the two packages the game downloads: the assets package with its
 /// pictures, and the scene package with the scene "MoreGames" (a tile for each of the maker's
 /// other titles, named by its store package identifier; the home and rate buttons; the popup
-/// "MoreGames_nav_menu", hidden when the scene opens).
+/// "MoreGames_nav_menu", hidden when the scene opens, which dims the screen behind its box).
 /// </summary>
 public static class MoreGames
 {
@@ -104,6 +104,12 @@ public static class MoreGames
         // The popup: hidden (scale 0) until a tile or the rate button opens it at scale 45.
         const float k = 1f / PopupScale;
         var popup = new SceneObject("MoreGames_nav_menu").At(0, 0, -5).Scaled(0, 0, 0);
+        // Behind the box, the whole view dimmed (only a picture: the buttons under it still
+        // answer as they do without it).
+        var (dw, dh) = size["moregames/shade"];
+        float dim = MathF.Max(24f / dw, 14f / dh);
+        popup.Child(new SceneObject("popup_shade").At(0, 0, 0.002f).Scaled(k * dim)
+            .With("SpriteRenderer", ("sprite", "moregames/shade"), ("sortingOrder", 49)));
         popup.Child(new SceneObject("panel").At(0, 0, 0.001f).Scaled(k)
             .With("SpriteRenderer", ("sprite", "moregames/popup"), ("sortingOrder", 50)));
         var (sw, sh) = size["moregames/store"];

@@ -17,9 +17,9 @@ public sealed class BuildContext
     {
         var f = Path.Combine(ContentDir, "resources", resourcePath + ".png");
         if (!File.Exists(f)) return (0, 0);
-        var b = new byte[24];
+        var b = new byte[Zorbel.Engine.PngFile.HeaderLength];
         using (var s = File.OpenRead(f)) s.ReadExactly(b);
-        return ((b[16] << 24) | (b[17] << 16) | (b[18] << 8) | b[19], (b[20] << 24) | (b[21] << 16) | (b[22] << 8) | b[23]);
+        return Zorbel.Engine.PngFile.TryReadSides(b, out uint w, out uint h) ? ((int)w, (int)h) : (0, 0);
     }
 
     /// <summary>World size of a sprite at scale 1: the size its sidecar gives (a picture made at the

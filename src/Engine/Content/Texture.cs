@@ -42,12 +42,13 @@ public sealed partial class Texture
             }
             if (f.ReadAtLeast(head, 24, throwOnEndOfStream: false) < 24) { ContentStore.Fail(rel, "is too short to be a PNG picture"); return null; }
         }
-        if (!TryPngHeader(head, out int w, out int h)) { ContentStore.Fail(rel, "is not a PNG picture"); return null; }
-        if (w <= 0 || h <= 0 || w > MaxSide || h > MaxSide)
+        if (!PngFile.TryReadSides(head, out uint sw, out uint sh)) { ContentStore.Fail(rel, "is not a PNG picture"); return null; }
+        if (sw == 0 || sh == 0 || sw > MaxSide || sh > MaxSide)
         {
-            ContentStore.Fail(rel, $"declares {(uint)w}x{(uint)h} pixels; a picture may have at most {MaxSide} a side");
+            ContentStore.Fail(rel, $"declares {sw}x{sh} pixels; a picture may have at most {MaxSide} a side");
             return null;
         }
+        int w = (int)sw, h = (int)sh;
         var tex = new Texture(w, h, file, rel);
         if (store.checkDecoding) store.AddDecodeCheck(tex.CheckInBackground());
         return tex;
@@ -60,18 +61,11 @@ public sealed partial class Texture
         return new Texture(w, h, null, data);
     }
 
-    static bool TryPngSize(ReadOnlySpan<byte> b, out int w, out int h) =>
-        TryPngHeader(b, out w, out h) && w > 0 && h > 0 && w <= MaxSide && h <= MaxSide;
-
-    /// <summary>The PNG signature and the sides its first chunk (IHDR) declares.</summary>
-    static bool TryPngHeader(ReadOnlySpan<byte> b, out int w, out int h)
+    static bool TryPngSize(ReadOnlySpan<byte> b, out int w, out int h)
     {
-        w = h = 0;
-        ReadOnlySpan<byte> sig = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
-        if (b.Length < 24 || !b.Slice(0, 8).SequenceEqual(sig) || !b.Slice(12, 4).SequenceEqual("IHDR"u8)) return false;
-        w = (b[16] << 24) | (b[17] << 16) | (b[18] << 8) | b[19];
-        h = (b[20] << 24) | (b[21] << 16) | (b[22] << 8) | b[23];
-        return true;
+        bool ok = PngFile.TryReadSides(b, out uint sw, out uint sh) && sw > 0 && sh > 0 && sw <= MaxSide && sh <= MaxSide;
+        (w, h) = ok ? ((int)sw, (int)sh) : (0, 0);
+        return ok;
     }
 
     /// <summary>A texture from pixels already decoded (premultiplied RGBA, rows from the top).</summary>

@@ -61,6 +61,11 @@ internal sealed unsafe class GlxBoxCopy : IBoxPresenter
     /// can be done here; null (frames are swapped as before) anywhere else. Every step that
     /// cannot be done here fails quietly.
     /// </summary>
+    /// <summary>The field MonoGame's present calls the swap through (SDL_GL_SwapWindow), or null
+    /// in a MonoGame without it: then frames are presented whole, as plain MonoGame does.</summary>
+    internal static readonly FieldInfo? SwapWindowField = typeof(Microsoft.Xna.Framework.Game).Assembly.GetType("Sdl+GL")?.GetField("SwapWindow", BindingFlags.Public | BindingFlags.Static) is { } f
+        && typeof(Delegate).IsAssignableFrom(f.FieldType) ? f : null;
+
     internal static GlxBoxCopy? TryStart()
     {
         if (_started != null) return _started;
@@ -98,7 +103,7 @@ internal sealed unsafe class GlxBoxCopy : IBoxPresenter
         var currentWindow = Sdl2.Export("SDL_GL_GetCurrentWindow");
         if (copy == 0 || swap == 0 || addWatch == 0 || currentWindow == 0) return false;
         // MonoGame's present ends with a call through this field: it calls Present below from now on.
-        var field = typeof(Microsoft.Xna.Framework.Game).Assembly.GetType("Sdl+GL")?.GetField("SwapWindow", BindingFlags.Public | BindingFlags.Static);
+        var field = SwapWindowField;
         var present = typeof(GlxBoxCopy).GetMethod(nameof(Present), BindingFlags.NonPublic | BindingFlags.Static);
         if (field == null || present == null || !typeof(Delegate).IsAssignableFrom(field.FieldType)) return false;
         var hook = Delegate.CreateDelegate(field.FieldType, present, throwOnBindFailure: false);

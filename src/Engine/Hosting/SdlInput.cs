@@ -165,6 +165,9 @@ internal static unsafe class Sdl2
         catch (Exception) { return IntPtr.Zero; }
     }
 
+    /// <summary>True when MonoGame's handle of the SDL library was found (else every call here does nothing).</summary>
+    internal static bool libraryFound => _lib != IntPtr.Zero;
+
     internal static IntPtr Export(string name) =>
         _lib != IntPtr.Zero && NativeLibrary.TryGetExport(_lib, name, out var p) ? p : IntPtr.Zero;
 

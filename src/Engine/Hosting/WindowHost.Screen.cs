@@ -66,6 +66,12 @@ public sealed partial class WindowHost
         Window.Position = new Point(u.x + left + (u.w - left - right - w) / 2, u.y + top + (u.h - top - bottom - h) / 2);
     }
 
+    /// <summary>F11: in a window, full screen; in full screen, what the game says (it may ask first), else back to the window.</summary>
+    void FullScreenKey()
+    {
+        if (!_fullScreen || !Application.PressFullScreenKey()) ToggleFullScreen();
+    }
+
     /// <summary>
     /// F11: the game fills the display at the display's own resolution (no mode switch), and F11
     /// again brings the window back as it was. Where a window manager frames the window it is

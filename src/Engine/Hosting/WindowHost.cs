@@ -109,12 +109,12 @@ public sealed partial class WindowHost : Game, IApplicationHost
         FitShownWindow();
         if (_sdlPointer != null)
         {
-            if (_sdlPointer.TakeF11Presses() % 2 == 1) ToggleFullScreen();
+            for (int n = _sdlPointer.TakeF11Presses(); n > 0; n--) FullScreenKey();
         }
         else
         {
             bool f11 = Keyboard.GetState().IsKeyDown(Keys.F11);
-            if (f11 && !_f11Down) ToggleFullScreen();
+            if (f11 && !_f11Down) FullScreenKey();
             _f11Down = f11;
         }
         SyncScreenSize();

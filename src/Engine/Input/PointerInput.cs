@@ -4,8 +4,8 @@ namespace Zorbel.Engine;
 
 /// <summary>
 /// Pointer state fed by the host (window mouse and touch, or injected by tests) and its routing:
-/// a press goes to the collider under the pointer nearest the camera (ties: the higher sorting
-/// order); on every later frame while held the same object gets a drag call (none on the frame of
+/// a press goes to the collider under the pointer that is drawn on top, the reverse of the drawing
+/// order (the higher sorting order, then nearer the camera, then later in the scene); on every later frame while held the same object gets a drag call (none on the frame of
 /// the press); the release goes to that object wherever the pointer is.
 ///
 /// Small hands: presses and releases are queued in the order they came and none is lost. A press
@@ -123,19 +123,45 @@ public sealed class PointerInput
         var p = cam.ScreenToWorldPoint(new Vector3(screen, 0));
         var wp = new Vector2(p.X, p.Y);
         GameObject? best = null;
-        float bestDepth = float.MaxValue; int bestOrder = int.MinValue; long bestSeq = long.MinValue;
+        DrawnKey bestKey = default;
         var targets = world.pointerTargets;
         for (int i = 0; i < targets.Count; i++)
         {
             var t = targets[i];
             if (!t.live || !t.HitTest(wp, out float depth)) continue;
-            var go = t.gameObject;
-            int order = go.GetComponent<Renderer>()?.sortingOrder ?? int.MinValue;
-            bool better = depth < bestDepth - 1e-6f
-                || (MathF.Abs(depth - bestDepth) <= 1e-6f && (order > bestOrder || (order == bestOrder && go.sequence > bestSeq)));
-            if (better) { best = go; bestDepth = depth; bestOrder = order; bestSeq = go.sequence; }
+            var key = DrawnAs(t.gameObject, depth);
+            if (best == null || key.DrawnAfter(bestKey)) { best = t.gameObject; bestKey = key; }
         }
         return best;
+    }
+
+    /// <summary>Where a pressable object stands in the drawing, compared as the drawing orders renderers.</summary>
+    readonly record struct DrawnKey(int order, float depth, long objectSeq, long rendererSeq, bool ridesOnAncestor)
+    {
+        /// <summary>Drawn later, so on top: a higher sorting order, then nearer the camera, then later in the scene.</summary>
+        public bool DrawnAfter(DrawnKey o)
+        {
+            if (order != o.order) return order > o.order;
+            if (MathF.Abs(depth - o.depth) > 1e-6f) return depth < o.depth;
+            if (objectSeq != o.objectSeq) return objectSeq > o.objectSeq;
+            if (rendererSeq != o.rendererSeq) return rendererSeq > o.rendererSeq;
+            return ridesOnAncestor && !o.ridesOnAncestor;
+        }
+    }
+
+    /// <summary>
+    /// The drawing place of a pressable object: that of its own renderer, else of its nearest
+    /// ancestor's (a cover that is part of a picture, just over that picture), else below
+    /// everything drawn at the depth of the hit.
+    /// </summary>
+    static DrawnKey DrawnAs(GameObject go, float hitDepth)
+    {
+        for (var t = go.transform; t != null; t = t.parent)
+        {
+            var r = t.gameObject.GetComponent<Renderer>();
+            if (r != null) return new DrawnKey(r.sortingOrder, t.position.Z, t.gameObject.sequence, r.sequence, t.gameObject != go);
+        }
+        return new DrawnKey(int.MinValue, hitDepth, go.sequence, 0, false);
     }
 
     void Call(GameObject go, Callbacks which)

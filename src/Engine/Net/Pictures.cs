@@ -9,13 +9,8 @@ public static class Pictures
     /// <summary>The width and height a PNG or JPEG header gives, or null for anything else.</summary>
     public static (int width, int height)? HeaderSize(ReadOnlySpan<byte> b)
     {
-        ReadOnlySpan<byte> png = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
-        if (b.Length >= 24 && b.Slice(0, 8).SequenceEqual(png) && b[12] == 'I' && b[13] == 'H' && b[14] == 'D' && b[15] == 'R')
-        {
-            long w = ((long)b[16] << 24) | ((long)b[17] << 16) | ((long)b[18] << 8) | b[19];
-            long h = ((long)b[20] << 24) | ((long)b[21] << 16) | ((long)b[22] << 8) | b[23];
-            return w > 0 && h > 0 && w <= int.MaxValue && h <= int.MaxValue ? ((int)w, (int)h) : null;
-        }
+        if (PngFile.TryReadSides(b, out uint pw, out uint ph))
+            return pw > 0 && ph > 0 && pw <= int.MaxValue && ph <= int.MaxValue ? ((int)pw, (int)ph) : null;
         if (b.Length >= 4 && b[0] == 0xFF && b[1] == 0xD8)
         {
             // Walk the marker segments up to the first start-of-frame.

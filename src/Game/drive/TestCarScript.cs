@@ -185,18 +185,15 @@ public class TestCarScript : MonoBehaviour
 
         GameObject.Find("Main Camera")!.GetComponent<CompleteCameraController>()!.player = GameObject.Find("CarBody" + n)!;
 
-        AudioSource.PlayClipAtPoint(Resources.Load<AudioClip>(hornFor(n)), Vector3.Zero, 0.3f);
+        AudioSource.PlayClipAtPoint(hornFor(n), Vector3.Zero, 0.3f);
     }
 
-    /// <summary>The horn of a vehicle: the first identifier that matches wins.</summary>
-    public static string hornFor(string n)
+    /// <summary>The horn of a vehicle of the drive, as its <see cref="VehicleHorn"/> in the scene
+    /// gives it (from the vehicle catalogue); null for a vehicle that is not in the scene.</summary>
+    public static AudioClip? hornFor(string n)
     {
-        if (n == "27") return "firetruck";
-        if (n == "21") return "siren";
-        if (n == "9") return "truck_horn1";
-        if (n == "13") return "truck_horn2";
-        if (n == "3") return "truck_horn3";
-        return "car_horn2";
+        var horn = GameObject.Find("CarBody" + n)?.GetComponent<VehicleHorn>();
+        return horn == null || horn.clip.Length == 0 ? null : Resources.Load<AudioClip>(horn.clip);
     }
 
     static GameObject vehicle() => GameObject.Find("CarBody" + General.ActualCar)!;

@@ -26,7 +26,7 @@ public class FinishCelebration : Behaviour
     protected override void Update()
     {
         if (celebrated) return;
-        _horn ??= Resources.Load<AudioClip>(TestCarScript.hornFor(General.ActualCar ?? "9"));
+        _horn ??= TestCarScript.hornFor(General.ActualCar ?? "9");
         if (!General.FinishRace) return;
         celebrated = true;
         Celebrations.Burst(transform);

@@ -4,7 +4,8 @@ namespace Zorbel;
 
 /// <summary>
 /// What the grown-ups' corner sets up when the program starts: the voices heard above the music
-/// (the spoken letters and words, the siren) and Escape behind the grown-ups' check.
+/// (the spoken letters and words, the siren), and Escape and F11 in full screen behind the
+/// grown-ups' check.
 /// </summary>
 public static class GrownUps
 {
@@ -13,6 +14,7 @@ public static class GrownUps
         AudioMix.isVoiceClip = IsVoice;
         Application.onEscape = Escape;
         Application.onCloseRequest = CloseRequest;
+        Application.onFullScreenKey = FullScreenKey;
     }
 
     /// <summary>The window manager's close in full screen (Alt+F4, a toddler's mashing) asks the grown-ups before the game ends.</summary>
@@ -34,5 +36,12 @@ public static class GrownUps
             if (full) Application.LeaveFullScreen();
             else Application.Quit();
         });
+    }
+
+    /// <summary>F11 in full screen asks the grown-ups before it leaves full screen; on an open card it does nothing.</summary>
+    static void FullScreenKey()
+    {
+        if (ParentalGate.current != null) return;
+        ParentalGate.Ask("leave full screen", Application.LeaveFullScreen);
     }
 }

@@ -69,8 +69,14 @@ public class ParentalGate : Behaviour
     // ---- the card ---------------------------------------------------------------------------
 
     /// <summary>Card layout in world units about the middle of the view.</summary>
-    internal const float KeySize = 1.5f, KeyPitch = 1.85f, KeyRowTop = -1.15f, KeyRowBottom = -2.95f;
-    internal static readonly Vector2 ClosePlace = new(5.55f, 3.3f);
+    /// <summary>
+    /// The card's picture is 13 x 9.6 units: its blue band (the title and the close button) above
+    /// y 2.9, the cream below it down to y -4.56.
+    /// </summary>
+    internal const float KeySize = 1.5f, KeyPitch = 1.85f, KeyRowTop = -1.45f, KeyRowBottom = -3.25f;
+    internal static readonly Vector2 ClosePlace = new(5.55f, 3.8f);
+    /// <summary>Line height of the card's smallest text, in the card's units (a view 11.25 high).</summary>
+    internal const float SmallestText = 0.66f;
     const int Order = 1000;
 
     static ParentalGate Build(string purpose, Action pass)
@@ -95,18 +101,20 @@ public class ParentalGate : Behaviour
 
         // The card takes the presses that miss its keys, so they do nothing.
         var card = Part(root, "gate_card", "gate/card", new Vector3(0, 0, -0.1f), Vector2.One, Order + 1);
-        card.AddComponent<BoxCollider2D>().size = new Vector2(12.7f, 8.3f);
+        card.AddComponent<BoxCollider2D>().size = new Vector2(12.7f, 9.3f);
 
-        Label(root, "gate_title", "For grown-ups", new Vector3(0, 3.3f, -0.2f), 0.75f, "#1f3a68");
-        Label(root, "gate_purpose", "To " + purpose + ", tap these numbers:", new Vector3(0, 1.95f, -0.2f), 0.46f, "#3a3450");
-        Label(root, "gate_words", Spoken(gate.code), new Vector3(0, 1.12f, -0.2f), 0.72f, "#c2185b");
+        // Text sizes are line heights; capitals are about 0.55 of them, so the smallest text here
+        // (0.66) has capitals of 14.5 px in the smallest picture (800 x 450, 40 px a unit).
+        Label(root, "gate_title", "For grown-ups", new Vector3(0, 3.8f, -0.2f), 0.75f, "#1f3a68");
+        Label(root, "gate_purpose", "To " + purpose + ",\ntap these numbers:", new Vector3(0, 2.45f, -0.2f), SmallestText, "#3a3450");
+        Label(root, "gate_words", Spoken(gate.code), new Vector3(0, 0.8f, -0.2f), 0.72f, "#c2185b");
 
         gate._slots = new TextRenderer[CodeLength];
         for (int i = 0; i < CodeLength; i++)
         {
             float x = (i - (CodeLength - 1) / 2f) * 0.85f;
-            Part(root, "gate_slot_" + i, "gate/slot", new Vector3(x, 0.22f, -0.2f), new Vector2(0.55f), Order + 2);
-            gate._slots[i] = Label(root, "gate_entry_" + i, "", new Vector3(x, 0.22f, -0.3f), 0.55f, "#1f3a68", Order + 3);
+            Part(root, "gate_slot_" + i, "gate/slot", new Vector3(x, -0.1f, -0.2f), new Vector2(0.55f), Order + 2);
+            gate._slots[i] = Label(root, "gate_entry_" + i, "", new Vector3(x, -0.1f, -0.3f), SmallestText, "#1f3a68", Order + 3);
         }
 
         for (int d = 0; d <= 9; d++)
@@ -123,7 +131,7 @@ public class ParentalGate : Behaviour
         close.AddComponent<GateCloseScript>();
 
         // The time left, as a bar along the bottom of the card that runs out.
-        var bar = Part(root, "gate_time", "gate/shade", new Vector3(0, -3.92f, -0.2f), new Vector2(11f / 0.08f, 0.14f / 0.08f), Order + 2);
+        var bar = Part(root, "gate_time", "gate/shade", new Vector3(0, -4.3f, -0.2f), new Vector2(11f / 0.08f, 0.14f / 0.08f), Order + 2);
         bar.GetComponent<SpriteRenderer>()!.color = new Color(1f, 0.76f, 0.2f, 1f);
         gate._bar = bar.transform;
         return gate;

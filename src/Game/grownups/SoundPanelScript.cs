@@ -6,6 +6,11 @@ namespace Zorbel;
 /// The about page's sound panel: the music and the sound-effect volumes in five steps each, shown
 /// as five level marks. It asks the grown-ups' check at the first step of a visit and stays open
 /// for the rest of that visit. The volumes last for the run, like the music switch.
+///
+/// The music volume and the menu's music switch agree: with the music switched off the panel
+/// shows no music level; a step up then switches the music on at the first level, and a step
+/// down from the first level switches it off (the switch in the menu then shows it off, and
+/// turns it on again at that first level).
 /// </summary>
 public class SoundPanelScript : Behaviour
 {
@@ -13,6 +18,7 @@ public class SoundPanelScript : Behaviour
     /// <summary>A grown-up has passed the check during this visit of the page.</summary>
     public bool unlocked;
     Sprite? _on, _off;
+    AudioSource? _song;
 
     protected override void Start()
     {
@@ -24,7 +30,7 @@ public class SoundPanelScript : Behaviour
     {
         var audio = world?.audio;
         if (audio == null) return;
-        Show("music", audio.musicVolume);
+        Show("music", musicSwitchedOff() ? 0f : audio.musicVolume);
         Show("effects", audio.effectsVolume);
     }
 
@@ -49,8 +55,30 @@ public class SoundPanelScript : Behaviour
     {
         var audio = world?.audio;
         if (audio == null) return;
-        if (group == "music") audio.musicVolume = Snap(audio.musicVolume + step / (float)Steps);
+        if (group == "music")
+        {
+            var song = Song();
+            if (song != null && !song.isPlaying)
+            {
+                // Switched off: only a step up does anything, and it switches the music on softly.
+                if (step <= 0) return;
+                audio.musicVolume = 1f / Steps;
+                song.Play();
+                return;
+            }
+            float next = Snap(audio.musicVolume + step / (float)Steps);
+            if (next <= 0f && song != null) { song.Pause(); return; }
+            audio.musicVolume = next;
+        }
         else if (group == "effects") audio.effectsVolume = Snap(audio.effectsVolume + step / (float)Steps);
+    }
+
+    static AudioSource? Song() => GameObject.Find("song")?.GetComponent<AudioSource>();
+
+    bool musicSwitchedOff()
+    {
+        if (_song == null || !_song.isAlive) _song = Song();
+        return _song != null && !_song.isPlaying;
     }
 
     static float Snap(float v) => Math.Clamp(MathF.Round(v * Steps) / Steps, 0f, 1f);

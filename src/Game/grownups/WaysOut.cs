@@ -7,6 +7,9 @@ namespace Zorbel;
 /// </summary>
 public static class WaysOut
 {
+    /// <summary>What the more-games button is about to do: open the maker's adverts.</summary>
+    public const string MoreGames = "see our other games";
+
     /// <summary>What a button of that name is about to do, or null when it is the child's own.</summary>
     public static string? Purpose(string buttonName) => buttonName switch
     {

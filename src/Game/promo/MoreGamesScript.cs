@@ -23,6 +23,22 @@ public class MoreGamesScript : Behaviour, IWayHome
     /// <summary>The home button leads to <see cref="MainScene"/>; the others lead to no scene.</summary>
     string? IWayHome.wayHome => gameObject.name == "MoreGames_home_green" ? MainScene : null;
 
+    /// <summary>
+    /// The scene a grown-up opened through the more-games button's card: during that visit its
+    /// tiles and rate button act without a second card. The button clears it whenever its scene
+    /// starts, so the next visit asks again.
+    /// </summary>
+    internal static string? passedVisit;
+
+    static bool visitPassed => passedVisit != null && Scenes.activeSceneName == passedVisit;
+
+    /// <summary>Runs a way to the store behind the card, or at once in a visit the grown-ups opened.</summary>
+    static void Ask(string purpose, Action action)
+    {
+        if (visitPassed) action();
+        else ParentalGate.Ask(purpose, action);
+    }
+
     protected override void OnPointerDown()
     {
         switch (gameObject.name)
@@ -31,7 +47,7 @@ public class MoreGamesScript : Behaviour, IWayHome
                 Scenes.LoadScene(MainScene);
                 return;
             case "btnRate":
-                ParentalGate.Ask("rate Zorbel", () => { showPopup(true); setChoice(Platform.packageIdentifier); });
+                Ask("rate Zorbel", () => { showPopup(true); setChoice(Platform.packageIdentifier); });
                 return;
             case "result_9":
                 showPopup(false);
@@ -39,14 +55,14 @@ public class MoreGamesScript : Behaviour, IWayHome
             case "result_11":
                 // Reached through a tile or the rate button, the check was passed already; a popup
                 // that was open without that asks here.
-                if (grownUpChose || !ParentalGate.isOn) { showPopup(false); openStore(); }
+                if (grownUpChose || !ParentalGate.isOn || visitPassed) { showPopup(false); openStore(); }
                 else ParentalGate.Ask("see this game in the store", () => { showPopup(false); openStore(); });
                 return;
             case "result_15":
                 showPopup(false);
                 return;
             default:
-                ParentalGate.Ask("see this game in the store", () => { showPopup(true); setChoice(gameObject.name); });
+                Ask("see this game in the store", () => { showPopup(true); setChoice(gameObject.name); });
                 return;
         }
     }

@@ -7,7 +7,9 @@ namespace Zorbel;
 /// <summary>
 /// The more-games button "moregames". It starts hidden (scale 0), gets the two more-games
 /// packages (or finds them loaded by an earlier visit in this run), learns the name of the scene
-/// in the scene package, grows into view and enters that scene when pressed.
+/// in the scene package, grows into view and enters that scene when pressed. The screen is the
+/// maker's adverts, so the press asks the grown-ups first; passed, the screen's tiles and rate
+/// button need no second card during that visit.
 /// </summary>
 public class NavButtonScript : Behaviour
 {
@@ -21,6 +23,7 @@ public class NavButtonScript : Behaviour
     protected override void Start()
     {
         if (gameObject.name != "moregames") return;
+        MoreGamesScript.passedVisit = null;
         transform.localScale = Vector3.Zero;
         StartCoroutine(LoadAssets());
     }
@@ -83,6 +86,11 @@ public class NavButtonScript : Behaviour
     protected override void OnPointerDown()
     {
         if (gameObject.name != "moregames" || BundlesceneName == null) return;
-        Scenes.LoadScene(BundlesceneName);
+        string scene = BundlesceneName;
+        ParentalGate.Ask(WaysOut.MoreGames, () =>
+        {
+            if (ParentalGate.isOn) MoreGamesScript.passedVisit = scene;
+            Scenes.LoadScene(scene);
+        });
     }
 }

@@ -163,6 +163,12 @@ public sealed class GameWindow : IDisposable
         return true;
     }
 
+    /// <summary>
+    /// Takes the window's place and size as the caller measured them (xwininfo's absolute place:
+    /// under a window manager xdotool's place counts the frame twice).
+    /// </summary>
+    public void UseGeometry((int x, int y, int width, int height) g) => geometry = g;
+
     /// <summary>Reads the window's place and size again; true when they changed.</summary>
     public bool Refresh()
     {

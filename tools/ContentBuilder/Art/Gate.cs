@@ -12,7 +12,7 @@ namespace Zorbel.ContentBuilder.Art;
 public static class Gate
 {
     /// <summary>Card size in pixels at 100 per world unit.</summary>
-    public const int CardW = 1300, CardH = 860;
+    public const int CardW = 1300, CardH = 960;
     static readonly SKColor[] KeyColours = { Blue, Green, Orange, Purple, Pink };
 
     public static void Build(Sprites s)

@@ -79,15 +79,8 @@ public static class Promo
         );
         foreach (var (package, name, colour, initial) in Titles)
             yield return ("moregames/tile_" + name.ToLowerInvariant(), 320, 340, c => Tile(c, name, colour, initial));
-        yield return ("moregames/home", 170, 170, c =>
-        {
-            Ui.Disc(c, 85, 85, 78, Green);
-            using var house = Ink.RoundPoly(6, 85, 38, 130, 80, 118, 80, 118, 126, 52, 126, 52, 80, 40, 80);
-            Ui.Symbol(c, house);
-            using var door = Ink.RRect(76, 98, 18, 28, 5);
-            Fill(c, door, Green);
-        }
-        );
+        // The same home button as in every other scene: an orange disc with a white house.
+        yield return ("moregames/home", 170, 170, c => Ui.HomeButton(c, 85, 85, 79));
         yield return ("moregames/rate", 170, 170, c =>
         {
             Ui.Disc(c, 85, 85, 78, Gold);
@@ -111,14 +104,16 @@ public static class Promo
         yield return ("moregames/close", 120, 120, c =>
         {
             Ui.Disc(c, 60, 60, 54, Red);
+            // The two bars as one shape, so that one outline goes round the whole cross.
             using var x1 = Ink.RRect(-34, -9, 68, 18, 9);
-            foreach (var a in new[] { 45f, -45f })
-            {
-                using var bar = Ink.Transformed(x1, SKMatrix.CreateRotationDegrees(a).PostConcat(SKMatrix.CreateTranslation(60, 60)));
-                Ui.Symbol(c, bar);
-            }
+            using var a = Ink.Transformed(x1, SKMatrix.CreateRotationDegrees(45).PostConcat(SKMatrix.CreateTranslation(60, 60)));
+            using var b = Ink.Transformed(x1, SKMatrix.CreateRotationDegrees(-45).PostConcat(SKMatrix.CreateTranslation(60, 60)));
+            using var cross = Ink.Union(new[] { a, b });
+            Ui.Symbol(c, cross);
         }
         );
+        // The dimming behind the store box: a dark, half-clear square stretched over the view.
+        yield return ("moregames/shade", 8, 8, c => c.Clear(Ink.Hex("#140F29").WithAlpha(140)));
     }
 
     static void MoreGamesBackdrop(SKCanvas c)

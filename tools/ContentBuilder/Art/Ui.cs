@@ -101,6 +101,16 @@ public static class Ui
         Fill(c, p, fill ?? Ink.White);
     }
 
+    /// <summary>The home button at (cx, cy) with radius r: the picture every scene's home button shows.</summary>
+    public static void HomeButton(SKCanvas c, float cx, float cy, float r)
+    {
+        Disc(c, cx, cy, r, Orange);
+        c.Save();
+        c.Translate(cx, cy);
+        House(c, r);
+        c.Restore();
+    }
+
     private static void House(SKCanvas c, float r)
     {
         using var p = Ink.Union(new[]

@@ -12,6 +12,28 @@ public static class FeelSounds
         yield return ("sfx/giggle", Giggle, false);
         yield return ("sfx/fanfare", Fanfare, false);
         yield return ("sfx/engine_rev", EngineRev, true);
+        yield return ("sfx/not_here", NotHere, false);
+    }
+
+    /// <summary>A soft "uh-oh" for a piece let go in the wrong place: two round, hummed notes
+    /// (G4 then D4), each drooping a little in pitch, gently started and let ring out.</summary>
+    private static float[] NotHere()
+    {
+        var buf = new float[N(0.55)];
+        void Hum(float f, float at, float len)
+        {
+            int s0 = N(at);
+            float ph = 0;
+            for (int i = 0; i < N(len + 0.15) && s0 + i < buf.Length; i++)
+            {
+                var t = i / (float)Wav.Rate;
+                ph += Tau * f * (1 - 0.03f * Math.Min(1, t / len)) / Wav.Rate;
+                buf[s0 + i] += (MathF.Sin(ph) + 0.25f * MathF.Sin(2 * ph) + 0.08f * MathF.Sin(3 * ph)) * Gate(t, len, 0.012f, 0.09f);
+            }
+        }
+        Hum(392.0f, 0.00f, 0.12f);
+        Hum(293.7f, 0.17f, 0.22f);
+        return buf;
     }
 
     /// <summary>A soft rounded "bloop": a sine that slides up a fifth in 70 ms, loud at once.</summary>

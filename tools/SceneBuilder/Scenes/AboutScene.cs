@@ -17,11 +17,11 @@ public sealed class AboutScene : ISceneGenerator
         scene.Add(Text("version", "Car puzzles, a test drive and first words for little ones  ·  version 1.0", 0, 2.3f, 0.36f, "#3a3a3a"));
         scene.Add(Text("about", string.Join("\n", new[]
         {
-            "Zorbel is made for children of two to four, with a grown-up nearby.",
-            "It has no adverts inside the play, no purchases and no accounts.",
+            "Zorbel is made for children of two to four, with a grown-up nearby. No purchases, no accounts.",
+            "The banner at the top of the menu and the more-games screen behind the button beside it are",
+            "our adverts for our other games: both ask a grown-up first. The play itself has no adverts.",
             "It collects nothing: no names, no photos, no tracking; nothing is saved or sent.",
-            "The buttons with the small pictures at the top are for grown-ups:",
-            "they open the app store, a mail to us or our shop in your browser.",
+            "The other buttons along the top open the app store, a mail to us or our shop in your browser.",
         }), 0, 1.55f, 0.3f, "#3a3a3a"));
         // Credits large and dark enough to read: capitals about 15 px high at 1280 x 720.
         scene.Add(Text("credits", string.Join("\n", new[]

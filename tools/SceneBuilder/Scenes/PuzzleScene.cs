@@ -10,13 +10,13 @@ namespace Zorbel.SceneBuilder;
 ///
 /// The outline object is scaled up by <see cref="BoardScale"/> and everything inside it scaled
 /// down by as much (its picture is a child of its own), so the vehicle looks as drawn while a
-/// piece's reach of 0.2 units in the outline's space is 0.8 units on the screen: about 41 pixels
-/// at 1280 x 720, the same share of the picture at any window size. Pieces that look the same
+/// piece's reach of 0.2 units in the outline's space is 1.25 units on the screen: about 64 pixels
+/// at 1280 x 720 and 40 at 800 x 450, the same share of the picture at any window size. Pieces that look the same
 /// (a pair of wheels) share one sprite, so each can take the other's place.
 ///
 /// Drawing orders, low to high: backdrop, floor, outlines, placed pieces (5), loose pieces, the
 /// mascot and the steering wheel, tyres, the marker and the home button (which never meet), a
-/// dragged piece (10), sparkles. Within one vehicle the pieces stand in the file in the
+/// dragged piece (10), sparkles, the hint hand. Within one vehicle the pieces stand in the file in the
 /// catalogue's draw order, so when they share a drawing order (all loose, or all placed) the
 /// wheels still come out on top.
 /// </summary>
@@ -36,9 +36,10 @@ public sealed class PuzzleScene : ISceneGenerator
     public const int TireOrder = 8;
     public const int HomeOrder = 9;
     public const int SparkleOrder = 11;
+    public const int HintOrder = 12;
 
     /// <summary>Scale of an outline object; its picture, pieces and sparkles are scaled by the inverse.</summary>
-    public const float BoardScale = 4f;
+    public const float BoardScale = 6.25f;
 
     /// <summary>Where the outlines of the vehicles not being played wait: x = 100 + 20 * i.</summary>
     public static float ParkedOutlineX(int i) => 100 + 20 * i;
@@ -81,6 +82,12 @@ public sealed class PuzzleScene : ISceneGenerator
             .With("SpriteRenderer", ("sprite", "puzzle/target"), ("sortingOrder", MarkerOrder)));
 
         scene.Add(Boy(context));
+
+        // The hand that shows the way when the puzzle stands still (the drive's hint hand), drawn
+        // over the pieces and the mascot; parked and clear until it is needed.
+        scene.Add(new SceneObject("hint").At(1000, 1000)
+            .With("SpriteRenderer", ("sprite", "drive/hand_0"), ("sortingOrder", HintOrder), ("color", "#ffffff00"))
+            .With("PuzzleHintScript"));
 
         var (vw, _) = context.SpriteSize("menu/volante");
         scene.Add(new SceneObject("volante").At(0, -5)
@@ -155,7 +162,8 @@ public sealed class PuzzleScene : ISceneGenerator
                 .With("PartsScript",
                     ("finalPositionX", x), ("finalPositionY", y),
                     ("soundClick", "sfx/click"),
-                    ("hit", name + "_hit")));
+                    ("hit", name + "_hit"))
+                .With("WrongSpotScript", ("soundWrong", "sfx/not_here")));
         }
         // The sparkles after the pieces, each waiting at its piece's spot.
         foreach (var (index, _, p) in pieces.OrderBy(p => p.index))

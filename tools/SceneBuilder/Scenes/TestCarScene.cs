@@ -82,7 +82,7 @@ public sealed class TestCarScene : ISceneGenerator
         {
             var id = v.GetProperty("id").GetString()!;
             if (!v.GetProperty("drives").GetBoolean() || !v.TryGetProperty("drive", out var drive) || drive.ValueKind != JsonValueKind.Object) continue;
-            scene.Add(Vehicle(id, drive));
+            scene.Add(Vehicle(id, drive, v.GetProperty("horn").GetString()!));
         }
         yield return scene;
     }
@@ -249,7 +249,7 @@ public sealed class TestCarScene : ISceneGenerator
 
     // ---- vehicles --------------------------------------------------------------------------
 
-    static SceneObject Vehicle(string id, JsonElement drive)
+    static SceneObject Vehicle(string id, JsonElement drive, string horn)
     {
         var body = drive.GetProperty("body");
         float bodyW = body.GetProperty("width").GetSingle();
@@ -262,7 +262,8 @@ public sealed class TestCarScene : ISceneGenerator
         var car = new SceneObject(name).At(0, StartY)
             .With("SpriteRenderer", ("sprite", body.GetProperty("sprite").GetString()), ("sortingOrder", 10))
             .With("Rigidbody2D", ("mass", BodyMass), ("angularDamping", 0.5f))
-            .With("PolygonCollider2D", ("points", polygon), ("friction", BodyFriction), ("receivesPointer", false));
+            .With("PolygonCollider2D", ("points", polygon), ("friction", BodyFriction), ("receivesPointer", false))
+            .With("VehicleHorn", ("clip", horn));
 
         string[] wheelNames = { "BackWheel", "FrontWheel" };
         float lowestWheel = 0f;
