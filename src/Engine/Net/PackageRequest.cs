@@ -10,6 +10,8 @@ public sealed class PackageRequest : ICancelableOperation
     bool _detached;
     bool _committed;
     Package? _found;
+    HttpRequest? _download;
+    volatile bool _dropped;
 
     public string address { get; }
     public int version { get; }
@@ -84,6 +86,13 @@ public sealed class PackageRequest : ICancelableOperation
 
     internal string cacheKey { get; private set; } = "";
 
+    /// <summary>Ends a request no routine will take up (its world has ended): the download is cancelled, nothing is kept.</summary>
+    internal void Drop()
+    {
+        _dropped = true;
+        _download?.Cancel();
+    }
+
     internal void Begin(string cacheFolder, string key)
     {
         cacheKey = key;
@@ -115,7 +124,10 @@ public sealed class PackageRequest : ICancelableOperation
                 }
             }
 
+            if (_dropped) { Fail("dropped"); return; }
             var download = HttpRequest.GetBytes(address, (int)PackageLimits.MaxPackageBytes);
+            _download = download;
+            if (_dropped) download.Cancel();
             await download.completion.ConfigureAwait(false);
             if (download.failed || download.bytes == null) { Fail($"download failed (HTTP {download.statusCode})"); return; }
 

@@ -78,6 +78,15 @@ public static class Packages
     /// <summary>Packages whose request failed in this run (not those cut short), for each content store.</summary>
     static readonly ConditionalWeakTable<ContentStore, HashSet<string>> _failedBy = new();
 
+    /// <summary>Ends every request of this content store left going by a stopped routine (its world has ended).</summary>
+    internal static void DropDetached(ContentStore content)
+    {
+        if (!_detachedBy.TryGetValue(content, out var under)) return;
+        List<PackageRequest> all;
+        lock (under) { all = under.Values.ToList(); under.Clear(); }
+        foreach (var r in all) r.Drop();
+    }
+
     internal static void Detached(ContentStore content, PackageRequest r)
     {
         var under = _detachedBy.GetOrCreateValue(content);
