@@ -123,6 +123,9 @@ public sealed class PromoWindowTests
         session.game.Play(new Gesture().MoveTo(55, 52).Down().Pause(0.1).Up());
         Assert.True(session.WaitForMoreGamesButton(button, 10), "no more-games button after the puzzle and home");
         session.game.Play(new Gesture().MoveTo(button.x + button.width / 2 + 4, button.y + button.height / 2 - 3).Down().Pause(0.1).Up());
+        Thread.Sleep(500);
+        // The button asks the grown-ups first (the first card of this run).
+        GrownUpTaps.Pass(session.game, ParentalGate.NewCode(new Random(GrownUpTaps.Seed)), PromoSession.Width, PromoSession.Height);
         Thread.Sleep(1500);
         var problem = screens.Judge("moregames_after_delay", session.Shot("moregames_after_delay"), new Look([]) { sameAs = "moregames" });
         Assert.True(problem == null, problem);
