@@ -140,10 +140,10 @@ namespace Zorbel.Bench
                 case "menu":
                     // The menu standing still: the benchmark reads the process's CPU time meanwhile.
                     if (ms >= 1500 && !_idleBegun) { _idleBegun = true; Say("idle-begin " + Rss("VmRSS")); }
-                    if (ms >= 4500 && !_idleEnded)
+                    if (ms >= 1500 + (ShortRoad ? 3 : MenuSeconds) * 1000 && !_idleEnded)
                     {
                         _idleEnded = true;
-                        Say("idle-end");
+                        Say("idle-end " + Rss("VmRSS"));
                         if (ShortRoad)
                         {
                             // The start and the menu only (the benchmark's one-thread row).
@@ -185,6 +185,10 @@ namespace Zorbel.Bench
             }
             if (!_titleSeen && ms > 15000 && !_done) { _done = true; Say("note the title never came"); Report(); Environment.Exit(0); }
         }
+
+        /// <summary>How long the menu stands still (ZORBEL_BENCH_MENU_SECONDS; 3 s unless told).</summary>
+        internal static double MenuSeconds =>
+            double.TryParse(Environment.GetEnvironmentVariable("ZORBEL_BENCH_MENU_SECONDS"), NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s > 0 ? s : 3;
 
         /// <summary>ZORBEL_BENCH_ROAD=start: the road ends once the menu has stood still.</summary>
         static bool ShortRoad => Environment.GetEnvironmentVariable("ZORBEL_BENCH_ROAD") is "start";

@@ -120,6 +120,9 @@ public sealed class WindowBench : IBenchmark
         var rm = Ratios(games, pictures, "menu-rss-mb", "rss-mb");
         Row("memory (RSS) while the menu stands still", "≤ 1.1× the one-picture window's", $"{Spread(Values(empties, "rss-mb"), "F0")} MB", $"{Spread(Values(pictures, "rss-mb"), "F0")} MB",
             $"{Spread(Values(games, "menu-rss-mb"), "F0")} MB = {Spread(rm, "F2")}×", Median(rm) <= 1.1);
+        if (RoadProbe.MenuSeconds != 3)
+            Row($"memory (RSS) after the menu stood still {RoadProbe.MenuSeconds:F0} s", "≤ 1.1× the one-picture window's", "–", $"{Spread(Values(pictures, "rss-mb"), "F0")} MB",
+                $"{Spread(Values(games, "menu-end-rss-mb"), "F0")} MB = {Spread(Ratios(games, pictures, "menu-end-rss-mb", "rss-mb"), "F2")}×", Median(Ratios(games, pictures, "menu-end-rss-mb", "rss-mb")) <= 1.1);
         var ec = Values(empties, "idle-cpu");
         var rc = Ratios(games, empties, "idle-cpu", "idle-cpu");
         Row("CPU while the menu stands still", "≤ 0.5× the empty window's", $"{Spread(ec, "F0")} % of a core", $"{Spread(Values(pictures, "idle-cpu"), "F0")} %",
@@ -260,7 +263,7 @@ public sealed class WindowBench : IBenchmark
         string? window = null;
         while (true)
         {
-            var line = child.Next(120);
+            var line = child.Next(120 + RoadProbe.MenuSeconds);
             if (line == null) { run.problem = "the game stopped reporting: " + child.Tail(); break; }
             var w = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
             if (w.Length == 0) continue;
@@ -272,6 +275,7 @@ public sealed class WindowBench : IBenchmark
                     cpu0 = child.CpuSeconds(); t0 = Stopwatch.GetTimestamp();
                     break;
                 case "idle-end":
+                    run.values["menu-end-rss-mb"] = Num(line, 1);
                     run.values["idle-cpu"] = 100 * (child.CpuSeconds() - cpu0) / Stopwatch.GetElapsedTime(t0).TotalSeconds;
                     break;
                 case "press":
