@@ -11,7 +11,7 @@ public sealed class FrameBench : IBenchmark
 
     public bool Run(TextWriter output)
     {
-        using var host = new HeadlessHost(content: new ContentStore(Path.GetTempPath()), audio: new AudioSystem(silent: true), componentAssemblies: typeof(FrameBench).Assembly);
+        using var host = new HeadlessHost(content: new ContentStore(Path.GetTempPath()), audio: new AudioSystem(silent: true));
         var cam = new GameObject("Main Camera");
         cam.transform.position = new Vector3(0, 0, -10);
         cam.AddComponent<Camera>();

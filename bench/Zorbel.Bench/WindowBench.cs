@@ -192,29 +192,29 @@ public sealed class WindowBench : IBenchmark
                 Spread(runs.SelectMany(r => r.Where(a => a.label == l && a.values.ContainsKey(k)).Select(a => a.values[k])).ToList(), "F1"))) + " |");
     }
 
-    static string Ms(List<double> v) => Spread(v, "F0") + " ms";
+    internal static string Ms(List<double> v) => Spread(v, "F0") + " ms";
 
-    static string Spread(List<double> v, string format)
+    internal static string Spread(List<double> v, string format)
     {
         var ok = v.Where(x => !double.IsNaN(x)).ToList();
         if (ok.Count == 0) return "n/a";
         return $"{Median(ok).ToString(format, Inv)} [{ok.Min().ToString(format, Inv)}–{ok.Max().ToString(format, Inv)}]";
     }
 
-    static double Median(List<double> v)
+    internal static double Median(List<double> v)
     {
         var ok = v.Where(x => !double.IsNaN(x)).OrderBy(x => x).ToList();
         if (ok.Count == 0) return double.NaN;
         return ok.Count % 2 == 1 ? ok[ok.Count / 2] : (ok[ok.Count / 2 - 1] + ok[ok.Count / 2]) / 2;
     }
 
-    static List<double> Values(List<Outcome> runs, string key) => runs.Select(r => r.Get(key)).ToList();
+    internal static List<double> Values(List<Outcome> runs, string key) => runs.Select(r => r.Get(key)).ToList();
 
     static List<double> Ratios(List<Outcome> a, List<Outcome> b, string ka, string kb) =>
         a.Zip(b, (x, y) => x.Get(ka) / y.Get(kb)).ToList();
 
     /// <summary>What one child reported, and what the benchmark read from outside.</summary>
-    sealed class Outcome
+    internal sealed class Outcome
     {
         public readonly Dictionary<string, double> values = new();
         public readonly Dictionary<string, (double longest, double median)> changes = new();
@@ -251,13 +251,20 @@ public sealed class WindowBench : IBenchmark
         return run;
     }
 
-    static Outcome RunGame(Xvfb display, ScreenWatch screen, string dll, string root, string work, string? mesaThreads, bool shortRoad)
+    /// <summary>One road of the game: <paramref name="program"/> is the built Zorbel.dll (the probe
+    /// loaded as a startup hook) or a published executable built with the probe inside
+    /// (-p:ZorbelRoadProbe=true, started with ZORBEL_ROAD_PROBE=1).</summary>
+    internal static Outcome RunGame(Xvfb display, ScreenWatch screen, string program, string root, string work, string? mesaThreads, bool shortRoad)
     {
         var run = new Outcome();
         var clock = Stopwatch.StartNew();
         screen.Begin();
-        using var child = Child.Start(display, dll, [], work, hook: typeof(WindowBench).Assembly.Location, mesaThreads, workingDirectory: root,
-            extra: shortRoad ? new() { ["ZORBEL_BENCH_ROAD"] = "start" } : null);
+        bool dll = program.EndsWith(".dll", StringComparison.Ordinal);
+        var extra = new Dictionary<string, string>();
+        if (shortRoad) extra["ZORBEL_BENCH_ROAD"] = "start";
+        if (!dll) extra["ZORBEL_ROAD_PROBE"] = "1";
+        using var child = Child.Start(display, program, [], work, hook: dll ? typeof(WindowBench).Assembly.Location : null, mesaThreads,
+            workingDirectory: dll ? root : Path.GetDirectoryName(program), extra: extra);
         double cpu0 = 0; long t0 = 0;
         int drags = 0;
         string? window = null;
@@ -346,8 +353,10 @@ public sealed class WindowBench : IBenchmark
         {
             var conf = Path.Combine(work, "alsoft.conf");
             File.WriteAllText(conf, $"[general]\ndrivers=wave\n\n[wave]\nfile={Path.Combine(work, "out.wav")}\n");
-            var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = workingDirectory ?? work };
-            psi.ArgumentList.Add(dll);
+            // A built assembly runs on the installed .NET; a published executable on its own.
+            bool managed = dll.EndsWith(".dll", StringComparison.Ordinal);
+            var psi = new ProcessStartInfo(managed ? "dotnet" : dll) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = workingDirectory ?? work };
+            if (managed) psi.ArgumentList.Add(dll);
             foreach (var a in args) psi.ArgumentList.Add(a);
             psi.Environment["DISPLAY"] = display.name;
             // Mesa's own choice of threads unless told (a developer's LP_NUM_THREADS is not inherited).
@@ -426,7 +435,7 @@ public sealed class WindowBench : IBenchmark
     }
 
     /// <summary>A virtual X display of the benchmark's own, on the first free number of the range, its screen kept in a file in <c>fbdir</c>.</summary>
-    sealed class Xvfb : IDisposable
+    internal sealed class Xvfb : IDisposable
     {
         readonly Process _p;
         public readonly string name;

@@ -10,11 +10,17 @@ public static class Program
     /// <summary>Scenes the game cannot run without besides the first: a damaged one shows the fault screen.</summary>
     public static readonly string[] EssentialScenes = ["Main"];
 
-    public static int Main()
+    /// <summary>Plays the game; <c>--check-scenes</c> instead loads every scene headless and says
+    /// whether each loads (for a published build).</summary>
+    public static int Main(string[] args)
     {
+        if (args is ["--check-scenes"]) return SceneCheck.Run(GameComponents.Register, Console.Out);
+#if ZORBEL_ROAD_PROBE
+        if (Environment.GetEnvironmentVariable("ZORBEL_ROAD_PROBE") == "1") StartupHook.Initialize();
+#endif
         AppDomain.CurrentDomain.UnhandledException += (_, e) => Log.Write($"[fatal] {e.ExceptionObject}");
         NativeHeap.ReturnLargeBlocks();
         GrownUps.Install();
-        return WindowHost.RunGame("Zorbel", StartScene, EssentialScenes, typeof(Program).Assembly);
+        return WindowHost.RunGame("Zorbel", StartScene, EssentialScenes, GameComponents.Register);
     }
 }

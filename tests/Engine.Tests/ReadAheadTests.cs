@@ -36,6 +36,7 @@ public class ReadAheadTests
     [Fact]
     public void The_pictures_and_sounds_a_scene_names_are_found_in_children_too()
     {
+        EngineComponents.Register();
         var data = SceneData.Parse("""
         { "objects": [
             { "name": "song", "components": [ { "type": "AudioSource", "clip": "music/theme", "playOnAwake": true } ] },

@@ -70,7 +70,7 @@ public class SceneFileTests
     [InlineData("""{ "objects": [ { "name": "A", "position": [1] } ] }""", "object 'A', field 'position': expected a list of 2 to 3 numbers")]
     public void A_broken_file_is_refused_naming_file_object_and_field(string json, string expected)
     {
-        ComponentRegistry.RegisterAssembly(typeof(Fields).Assembly);
+        TestComponents.Register();
         var e = Assert.Throws<SceneFormatException>(() => SceneData.Parse(json, "scenes/Broken.json"));
         Assert.StartsWith("scenes/Broken.json: ", e.Message);
         Assert.Contains(expected, e.Message);

@@ -16,7 +16,7 @@ public sealed class TestWorld : IDisposable
         Log.ResetOnce();
         _log = m => { if (m.StartsWith("[error]", StringComparison.Ordinal)) Errors.Add(m); };
         Log.Written += _log;
-        Host = new HeadlessHost(width, height, content ?? new ContentStore(Path.GetTempPath()), new AudioSystem(silent: true), typeof(TestWorld).Assembly);
+        Host = new HeadlessHost(width, height, content ?? new ContentStore(Path.GetTempPath()), new AudioSystem(silent: true), TestComponents.Register);
     }
 
     /// <summary>A camera at (0, 0, −10) showing 20 × 11.25 units.</summary>

@@ -247,7 +247,7 @@ public static class DamagedContent
         var store = new ContentStore(contentRoot) { checkDecoding = true };
         var check = store.CheckAllInBackground();
         string reached;
-        using (var host = new HeadlessHost(1280, 720, store, new AudioSystem(silent: true), typeof(General).Assembly))
+        using (var host = new HeadlessHost(1280, 720, store, new AudioSystem(silent: true), GameComponents.Register))
         {
             host.world.scenes.SceneFailed += (name, file, _) => failed.Add($"{name}:{file}");
             var sw = Stopwatch.StartNew();

@@ -23,7 +23,7 @@ public sealed class GameRun : IDisposable
         Log.ResetOnce();
         _onLog = m => { if (m.StartsWith("[error]", StringComparison.Ordinal) || m.StartsWith("[fatal]", StringComparison.Ordinal)) Errors.Add(m); };
         Log.Written += _onLog;
-        Host = new HeadlessHost(width, height, audio: new AudioSystem(silent: true), componentAssemblies: typeof(General).Assembly);
+        Host = new HeadlessHost(width, height, audio: new AudioSystem(silent: true), registerComponents: GameComponents.Register);
         if (scene != null) Host.Load(scene);
     }
 

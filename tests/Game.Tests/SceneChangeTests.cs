@@ -14,6 +14,8 @@ public sealed class SceneChangeTests
     [Fact]
     public async Task A_decode_asked_for_after_a_scenes_pictures_does_not_wait_for_them()
     {
+        EngineComponents.Register();
+        GameComponents.Register();
         var store = ContentStore.Locate();
         var (text, file) = store.ReadScene("TestCar")!.Value;
         var textures = SceneData.ParseCached(text, file).SpritePaths()
@@ -32,6 +34,8 @@ public sealed class SceneChangeTests
     [Fact]
     public void A_picture_read_on_two_threads_at_once_is_one_picture()
     {
+        EngineComponents.Register();
+        GameComponents.Register();
         var store = ContentStore.Locate();
         var (text, file) = store.ReadScene("Puzzle")!.Value;
         var paths = SceneData.ParseCached(text, file).SpritePaths().ToList();

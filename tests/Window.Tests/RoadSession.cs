@@ -153,6 +153,10 @@ public sealed class RoadSession : GameSession
         using var plan = MenuPlan();
         plan.Run(1.3);
         Shot("menu", _splashZero + 4.0 + 6.0 + 1.3, MenuMasks(plan));
+        // By now the window shows its icon: the task bar's picture of the game.
+        var icon = WindowIconLook.Judge(display, game.windowId, Path.Combine(Places.repo, "content", "icons", "zorbel-64.png"), Path.Combine(Places.outDir, "window-icon.ppm"));
+        if (icon != null) verdicts.Fail("menu: " + icon);
+        else Note("menu: the window's icon (_NET_WM_ICON) is icons/zorbel-64.png");
     }
 
     Planner MenuPlan() => Planner.Open("Main", _w, _h, () => General.LoadingScreen = false);

@@ -43,7 +43,8 @@ public sealed class Build
             defaultState = "Boy-Idle",
             states = boy.Select(b => new { name = b.Name, frames = b.Frames, loop = b.Loop, next = b.Next }),
         });
-        ContactSheet.Write(sheets, vehicleSheets, sprites.Pictures);
+        var icons = AppIcon.Build(output);
+        ContactSheet.Write(sheets, vehicleSheets, [.. sprites.Pictures, .. icons]);
         FeelSheet.Write(sheets, vehicleSheets, sprites.Pictures);
         LicenseFiles();
         if (!ArtOnly)

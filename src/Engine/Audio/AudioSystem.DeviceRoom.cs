@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Collections;
 using System.Reflection;
 using Microsoft.Xna.Framework.Audio;
@@ -14,8 +15,10 @@ namespace Zorbel.Engine;
 public sealed partial class AudioSystem
 {
     const BindingFlags Private = BindingFlags.NonPublic | BindingFlags.Static | BindingFlags.Instance;
-    static readonly Type? Controller = typeof(SoundEffect).Assembly.GetType("Microsoft.Xna.Framework.Audio.OpenALSoundController");
-    static readonly Type? InstancePool = typeof(SoundEffect).Assembly.GetType("Microsoft.Xna.Framework.Audio.SoundEffectInstancePool");
+    [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)]
+    static readonly Type? Controller = Kept.MonoGameType("Microsoft.Xna.Framework.Audio.OpenALSoundController");
+    [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)]
+    static readonly Type? InstancePool = Kept.MonoGameType("Microsoft.Xna.Framework.Audio.SoundEffectInstancePool");
     static bool _deviceRoomGiven;
 
     /// <summary>True when this MonoGame has the lists looked for (tests pin it).</summary>
@@ -61,7 +64,7 @@ public sealed partial class AudioSystem
 
     static void Grow(object? list, int room)
     {
-        var capacity = list?.GetType().GetProperty("Capacity");
+        var capacity = list == null ? null : Kept.All(list.GetType()).GetProperty("Capacity");
         if (list is not ICollection || capacity == null) return;
         // On the thread that starts sounds, where MonoGame changes these lists too.
         if ((int)capacity.GetValue(list)! < room) capacity.SetValue(list, room);

@@ -103,7 +103,7 @@ public sealed partial class ContentStore
 
     static Func<ContentStore, string, object?>? ReaderOf(Type type)
     {
-        RuntimeHelpers.RunClassConstructor(type.TypeHandle);
+        RuntimeHelpers.RunClassConstructor(Kept.All(type).TypeHandle);
         lock (_readers) return _readers.GetValueOrDefault(type);
     }
 

@@ -61,7 +61,7 @@ public sealed partial class Texture
         return new Texture(w, h, null, data);
     }
 
-    static bool TryPngSize(ReadOnlySpan<byte> b, out int w, out int h)
+    internal static bool TryPngSize(ReadOnlySpan<byte> b, out int w, out int h)
     {
         bool ok = PngFile.TryReadSides(b, out uint sw, out uint sh) && sw > 0 && sh > 0 && sw <= MaxSide && sh <= MaxSide;
         (w, h) = ok ? ((int)sw, (int)sh) : (0, 0);

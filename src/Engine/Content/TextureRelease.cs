@@ -17,7 +17,7 @@ public sealed partial class Texture
     static readonly FieldInfo? NextFrame = typeof(GraphicsDevice).GetField("_disposeNextFrame", BindingFlags.NonPublic | BindingFlags.Instance);
     static readonly FieldInfo? QueueLock = typeof(GraphicsDevice).GetField("_disposeActionsLock", BindingFlags.NonPublic | BindingFlags.Instance);
     static readonly MethodInfo? Free = ThisFrame?.FieldType.IsGenericType == true
-        ? ThisFrame.FieldType.GetGenericArguments()[0].GetMethod("Free", BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance, Type.EmptyTypes)
+        ? Kept.All(ThisFrame.FieldType.GetGenericArguments()[0]).GetMethod("Free", BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance, Type.EmptyTypes)
         : null;
 
     /// <summary>True when this MonoGame has the deletion queue looked for (else released names go at its own pace).</summary>

@@ -74,7 +74,7 @@ public abstract class Behaviour : Component
     /// (declared here or on an engine script base such as <c>MonoBehaviour</c>).</summary>
     internal static bool Overrides(Type t, string method, params Type[] args)
     {
-        var m = t.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, null, args, null);
+        var m = Kept.All(t).GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, null, args, null);
         var declared = m?.GetBaseDefinition().DeclaringType;
         return declared != null && declared != m!.DeclaringType
             && declared.Assembly == typeof(Behaviour).Assembly && typeof(Behaviour).IsAssignableFrom(declared);

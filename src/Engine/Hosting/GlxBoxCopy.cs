@@ -63,7 +63,7 @@ internal sealed unsafe class GlxBoxCopy : IBoxPresenter
     /// </summary>
     /// <summary>The field MonoGame's present calls the swap through (SDL_GL_SwapWindow), or null
     /// in a MonoGame without it: then frames are presented whole, as plain MonoGame does.</summary>
-    internal static readonly FieldInfo? SwapWindowField = typeof(Microsoft.Xna.Framework.Game).Assembly.GetType("Sdl+GL")?.GetField("SwapWindow", BindingFlags.Public | BindingFlags.Static) is { } f
+    internal static readonly FieldInfo? SwapWindowField = Kept.MonoGameType("Sdl+GL")?.GetField("SwapWindow", BindingFlags.Public | BindingFlags.Static) is { } f
         && typeof(Delegate).IsAssignableFrom(f.FieldType) ? f : null;
 
     internal static GlxBoxCopy? TryStart()

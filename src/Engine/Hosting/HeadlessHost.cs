@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 
 namespace Zorbel.Engine;
 
@@ -11,9 +10,10 @@ public sealed class HeadlessHost : IDisposable
 {
     public World world { get; }
 
-    public HeadlessHost(int screenWidth = 1280, int screenHeight = 720, ContentStore? content = null, AudioSystem? audio = null, params Assembly[] componentAssemblies)
+    public HeadlessHost(int screenWidth = 1280, int screenHeight = 720, ContentStore? content = null, AudioSystem? audio = null, Action? registerComponents = null)
     {
-        foreach (var a in componentAssemblies) ComponentRegistry.RegisterAssembly(a);
+        EngineComponents.Register();
+        registerComponents?.Invoke();
         world = new World(content ?? ContentStore.Locate(), headless: true, audio);
         world.SetScreenSize(screenWidth, screenHeight);
     }

@@ -158,7 +158,7 @@ internal static unsafe class Sdl2
     {
         try
         {
-            var t = typeof(Microsoft.Xna.Framework.Game).Assembly.GetType("Sdl");
+            var t = Kept.MonoGameType("Sdl");
             var f = t?.GetField("NativeLibrary", BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic);
             return f?.GetValue(null) is IntPtr p ? p : IntPtr.Zero;
         }
@@ -229,6 +229,26 @@ internal static unsafe class Sdl2
         int t = 0, l = 0, b = 0, r = 0;
         if (((delegate* unmanaged<IntPtr, int*, int*, int*, int*, int>)f)(window, &t, &l, &b, &r) != 0) return (0, 0, 0, 0);
         return (Math.Max(0, t), Math.Max(0, l), Math.Max(0, b), Math.Max(0, r));
+    }
+
+    /// <summary>Gives the window its icon from straight-alpha RGBA pixels (rows from the top); false if it cannot be set here.</summary>
+    public static bool SetWindowIcon(IntPtr window, byte[] rgba, int w, int h)
+    {
+        var create = Export("SDL_CreateRGBSurfaceFrom");
+        var set = Export("SDL_SetWindowIcon");
+        var free = Export("SDL_FreeSurface");
+        if (create == IntPtr.Zero || set == IntPtr.Zero || free == IntPtr.Zero || window == IntPtr.Zero || rgba.Length < w * h * 4) return false;
+        fixed (byte* px = rgba)
+        {
+            // The bytes R, G, B, A in memory, as masks of a little-endian 32-bit pixel.
+            uint r = BitConverter.IsLittleEndian ? 0x000000FFu : 0xFF000000u, g = BitConverter.IsLittleEndian ? 0x0000FF00u : 0x00FF0000u;
+            uint b = BitConverter.IsLittleEndian ? 0x00FF0000u : 0x0000FF00u, a = BitConverter.IsLittleEndian ? 0xFF000000u : 0x000000FFu;
+            var surface = ((delegate* unmanaged<void*, int, int, int, int, uint, uint, uint, uint, IntPtr>)create)(px, w, h, 32, w * 4, r, g, b, a);
+            if (surface == IntPtr.Zero) return false;
+            ((delegate* unmanaged<IntPtr, IntPtr, void>)set)(window, surface);
+            ((delegate* unmanaged<IntPtr, void>)free)(surface);
+        }
+        return true;
     }
 
     public static void SetWindowPosition(IntPtr window, int x, int y)

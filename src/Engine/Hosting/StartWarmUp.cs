@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
@@ -25,6 +26,8 @@ namespace Zorbel.Engine;
 /// </list>
 /// What is not found (another MonoGame, another system) is compiled where it is first used, as before.
 /// </summary>
+[RequiresUnreferencedCode("finds MonoGame's native calls and generic collections by reflection")]
+[RequiresDynamicCode("compiles code for the JIT; an ahead-of-time build has it all compiled")]
 internal static class StartWarmUp
 {
     const BindingFlags All = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static;

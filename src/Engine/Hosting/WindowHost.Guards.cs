@@ -1,4 +1,5 @@
-using System.Reflection;
+using System.Diagnostics.CodeAnalysis;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
@@ -27,11 +28,20 @@ public sealed partial class WindowHost
     /// Opens the game's window and runs it until it is closed; returns the exit code. Without a
     /// display it says so in one line and returns at once.
     /// </summary>
-    public static int RunGame(string title, string firstScene, IReadOnlyList<string> essentialScenes, params Assembly[] componentAssemblies)
+    /// <summary>Compiles ahead what the JIT would compile on the way to the first pictures;
+    /// nothing in a build compiled ahead of time.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "the warm-up finds what it can and skips the rest; in a build compiled ahead of time it does not run")]
+    [UnconditionalSuppressMessage("AOT", "IL3050", Justification = "runs only where code is compiled at run time")]
+    static void WarmUp()
+    {
+        if (RuntimeFeature.IsDynamicCodeCompiled) StartWarmUp.Begin();
+    }
+
+    public static int RunGame(string title, string firstScene, IReadOnlyList<string> essentialScenes, Action registerComponents)
     {
         // What the way to the first pictures would compile on this thread is compiled meanwhile,
         // and the C heap keeps what the window's set-up frees until they show.
-        StartWarmUp.Begin();
+        WarmUp();
         StartHeap.Hold();
         if (!DisplayProbe.CanOpenWindow(TimeSpan.FromSeconds(5), out var why))
         {
@@ -40,7 +50,7 @@ public sealed partial class WindowHost
         }
         // The first scene is read while the window opens, with no collection until it shows.
         StartCollections.Hold();
-        var readAhead = ReadAhead.Start(firstScene, componentAssemblies);
+        var readAhead = ReadAhead.Start(firstScene, registerComponents);
         try
         {
             // SDL sets up its video and the window while the host is made.

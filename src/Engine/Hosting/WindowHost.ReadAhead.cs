@@ -1,4 +1,3 @@
-using System.Reflection;
 using System.Security.Cryptography;
 
 namespace Zorbel.Engine;
@@ -23,10 +22,10 @@ public sealed partial class WindowHost
         /// <summary>The longest the start's deferred work waits for the first pictures (a hidden window, a fault screen).</summary>
         static readonly TimeSpan DeferredBy = TimeSpan.FromSeconds(2);
 
-        ReadAhead(string firstScene, Assembly[] componentAssemblies) =>
-            _task = Task.Run(() => Run(firstScene, componentAssemblies));
+        ReadAhead(string firstScene, Action registerComponents) =>
+            _task = Task.Run(() => Run(firstScene, registerComponents));
 
-        internal static ReadAhead Start(string firstScene, Assembly[] componentAssemblies) => new(firstScene, componentAssemblies);
+        internal static ReadAhead Start(string firstScene, Action registerComponents) => new(firstScene, registerComponents);
 
         /// <summary>The first scene's backdrop colour (black when it cannot be read), for the very first frame.</summary>
         internal Task<Color> launchColour => _launchColour.Task;
@@ -52,7 +51,7 @@ public sealed partial class WindowHost
             _shown.TrySetResult();
         }
 
-        World Run(string firstScene, Assembly[] componentAssemblies)
+        World Run(string firstScene, Action registerComponents)
         {
             // Once the first pictures are on screen (or after DeferredBy) the collector and the C
             // heap work as usual again. Made here: the first timer sets up a thread (2 ms the
@@ -78,7 +77,8 @@ public sealed partial class WindowHost
             }
             catch (Exception) { }
             _launchColour.TrySetResult(new Color(0, 0, 0, 1));
-            foreach (var a in componentAssemblies) ComponentRegistry.RegisterAssembly(a);
+            EngineComponents.Register();
+            registerComponents();
             try
             {
                 if (scene != null)

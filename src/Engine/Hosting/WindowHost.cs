@@ -1,4 +1,3 @@
-using System.Reflection;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
@@ -25,8 +24,8 @@ public sealed partial class WindowHost : Game, IApplicationHost
     public static double? firstFrameMs { get; private set; }
     public static event Action? FirstFrameDrawn;
 
-    public WindowHost(string title, string firstScene, params Assembly[] componentAssemblies)
-        : this(title, firstScene, ReadAhead.Start(firstScene, componentAssemblies)) { }
+    public WindowHost(string title, string firstScene, Action registerComponents)
+        : this(title, firstScene, ReadAhead.Start(firstScene, registerComponents)) { }
 
     /// <summary>A window whose first scene is being read ahead already (see <see cref="ReadAhead"/>).</summary>
     WindowHost(string title, string firstScene, ReadAhead readAhead)
@@ -55,6 +54,8 @@ public sealed partial class WindowHost : Game, IApplicationHost
     }
 
     readonly ReadAhead _readAhead;
+    /// <summary>The window icon's pixels, decoding on a worker from the first scene's set-up on (see WindowIcon).</summary>
+    Task<(byte[] rgba, int width, int height)?>? _icon;
 
     /// <summary>
     /// The first frame shows the first scene's backdrop colour at once; the scene itself is set up
@@ -72,6 +73,18 @@ public sealed partial class WindowHost : Game, IApplicationHost
         world.pointer.objectsShown = () => world.scenes.loadCount == _shownLoads;
         _world.scenes.LoadNow(_firstScene);
         ReadScenesAhead(_world.content);
+        var content = _world.content;
+        _icon = Task.Run(() => WindowIcon.Read(content));
+    }
+
+    /// <summary>Hands the decoded icon to the window once the first frame with pictures is on screen.</summary>
+    void GiveIcon()
+    {
+        if (_icon == null || firstSceneFrameMs == null || !_icon.IsCompleted) return;
+        var icon = _icon.IsCompletedSuccessfully ? _icon.Result : null;
+        _icon = null;
+        if (icon is { } i && !Sdl2.SetWindowIcon(Window.Handle, i.rgba, i.width, i.height))
+            Log.Once("window-icon", "[warn] the window's icon could not be set");
     }
 
     void IApplicationHost.LeaveFullScreen() { if (_fullScreen) ToggleFullScreen(); }
@@ -106,6 +119,7 @@ public sealed partial class WindowHost : Game, IApplicationHost
         }
         if (_world == null) return;
         if (UpdateFault()) return;
+        GiveIcon();
         FitShownWindow();
         if (_sdlPointer != null)
         {

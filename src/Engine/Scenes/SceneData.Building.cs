@@ -32,7 +32,7 @@ public sealed partial class SceneData
         if (!o.active) go.SetActiveRaw(false);
         foreach (var cs in o.components)
         {
-            var c = (Component)Activator.CreateInstance(cs.type)!;
+            var c = cs.type.Create();
             go.AttachNew(c);
             foreach (var (m, v) in cs.fields) pending.Add((c, m, v));
         }
@@ -87,7 +87,7 @@ public sealed partial class SceneData
                 var items = a.items.Select(i => Realise(i, a.elementType, world, created)).ToList();
                 if (a.collectionType.IsArray)
                 {
-                    var arr = Array.CreateInstance(a.elementType, items.Count);
+                    var arr = Array.CreateInstanceFromArrayType(a.collectionType, items.Count);
                     for (int i = 0; i < items.Count; i++) arr.SetValue(items[i], i);
                     return arr;
                 }

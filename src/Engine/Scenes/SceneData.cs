@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
@@ -40,7 +41,7 @@ public sealed partial class SceneData
 
     sealed class ComponentSpec
     {
-        public Type type = typeof(Component);
+        public ComponentType type = null!;
         public readonly List<(MemberInfo member, Value value)> fields = new();
     }
 
@@ -48,8 +49,8 @@ public sealed partial class SceneData
     sealed class Constant : Value { public object? value; }
     sealed class ResourceRef : Value { public Type type = typeof(object); public string path = ""; }
     sealed class ObjectRef : Value { public Type type = typeof(object); public string path = ""; public string where = ""; }
-    sealed class ArrayValue : Value { public Type collectionType = typeof(object); public Type elementType = typeof(object); public readonly List<Value> items = new(); }
-    sealed class RecordValue : Value { public Type type = typeof(object); public readonly List<(MemberInfo member, Value value)> fields = new(); }
+    sealed class ArrayValue : Value { [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] public Type collectionType = typeof(object); public Type elementType = typeof(object); public readonly List<Value> items = new(); }
+    sealed class RecordValue : Value { [DynamicallyAccessedMembers(Record)] public Type type = typeof(object); public readonly List<(MemberInfo member, Value value)> fields = new(); }
 
     // ---- parsing ---------------------------------------------------------------------------
 
@@ -159,13 +160,17 @@ public sealed partial class SceneData
         foreach (var p in e.EnumerateObject())
         {
             if (p.Name == "type") continue;
-            var member = FindMember(type, p.Name) ?? throw Err(cw, p.Name, "unknown field");
+            var member = FindMember(type.type, p.Name) ?? throw Err(cw, p.Name, "unknown field");
             spec.fields.Add((member, ConvertValue(MemberType(member), p.Value, cw, p.Name)));
         }
         return spec;
     }
 
-    static MemberInfo? FindMember(Type t, string name)
+    /// <summary>What the loader reaches on a nested record's type.</summary>
+    const DynamicallyAccessedMemberTypes Record = DynamicallyAccessedMemberTypes.PublicParameterlessConstructor
+        | DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.PublicProperties;
+
+    static MemberInfo? FindMember([DynamicallyAccessedMembers(Record)] Type t, string name)
     {
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public;
         var f = t.GetField(name, flags);
@@ -185,7 +190,9 @@ public sealed partial class SceneData
 
     Value ConvertValue(Type t, JsonElement e, string where, string field)
     {
-        var under = Nullable.GetUnderlyingType(t) ?? t;
+        // The types of the fields scenes set (nested records, lists) are the engine's and the
+        // game's own, or the framework's lists of them: see Kept.
+        var under = Kept.All(Nullable.GetUnderlyingType(t) ?? t);
         if (IsResourceType(under))
         {
             if (e.ValueKind == JsonValueKind.Null) return new Constant();
@@ -230,7 +237,7 @@ public sealed partial class SceneData
         return null;
     }
 
-    static bool IsRecordType(Type t) =>
+    static bool IsRecordType([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] Type t) =>
         !t.IsPrimitive && !t.IsEnum && t != typeof(string) && t != typeof(Vector2) && t != typeof(Vector3)
         && t != typeof(Vector4) && t != typeof(Color) && (t.IsValueType || t.GetConstructor(Type.EmptyTypes) != null)
         && t.Namespace != "System";
@@ -287,7 +294,7 @@ public sealed partial class SceneData
         foreach (var r in _refs)
         {
             var target = FindSpec(r.path) ?? throw new SceneFormatException($"{r.where}: no object '{r.path}' in this scene");
-            if (r.type != typeof(GameObject) && r.type != typeof(Transform) && !target.components.Any(c => r.type.IsAssignableFrom(c.type)))
+            if (r.type != typeof(GameObject) && r.type != typeof(Transform) && !target.components.Any(c => r.type.IsAssignableFrom(c.type.type)))
                 throw new SceneFormatException($"{r.where}: object '{r.path}' has no {r.type.Name}");
         }
     }

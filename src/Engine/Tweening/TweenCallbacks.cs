@@ -20,7 +20,7 @@ internal static class TweenCallbacks
             const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
             for (var t = type; t != null && found == null; t = t.BaseType)
             {
-                var m = t.GetMethod(name, flags, null, Type.EmptyTypes, null);
+                var m = Kept.All(t).GetMethod(name, flags, null, Type.EmptyTypes, null);
                 if (m != null && !m.ContainsGenericParameters) found = MethodInvoker.Create(m);
             }
             _cache[key] = found;

@@ -20,7 +20,7 @@ public sealed class Planner : IDisposable
     Planner(int width, int height)
     {
         this.width = width; this.height = height;
-        host = new HeadlessHost(width, height, audio: new AudioSystem(silent: true), componentAssemblies: typeof(General).Assembly);
+        host = new HeadlessHost(width, height, audio: new AudioSystem(silent: true), registerComponents: GameComponents.Register);
     }
 
     /// <summary>A fresh world on one scene, with the shared state set as the road would leave it.</summary>

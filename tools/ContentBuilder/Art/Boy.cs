@@ -57,6 +57,10 @@ public static class Boy
         return states;
     }
 
+    /// <summary>The mascot saying hello with a smile, feet at the bottom of the W x H canvas
+    /// (for the app icon's portrait).</summary>
+    public static void DrawPortrait(SKCanvas c) => Draw(c, new Pose(HeadTilt: 6, Mouth: 1, LArm: 14, RArm: 14));
+
     private static SKPoint Dir(float deg, bool right)
     {
         var a = deg * MathF.PI / 180;

@@ -16,7 +16,7 @@ public sealed class Output
 
     /// <summary>Folders (relative to the content root) that belong to the builder alone: files in
     /// them that the build no longer makes are stale and get removed.</summary>
-    public static readonly string[] OwnedFolders = { "resources", "data", "LICENSES" };
+    public static readonly string[] OwnedFolders = { "resources", "data", "LICENSES", "icons" };
 
     public static readonly JsonSerializerOptions Json = new()
     {
