@@ -14,23 +14,23 @@ public sealed partial class SceneData
     internal readonly record struct ObjectView(string name, bool activeInHierarchy, Vector3 position, Vector3 scale, IReadOnlyList<ComponentView> components);
 
     /// <summary>A component: its type and its fields, each as the file sets it or else the type's own default.</summary>
-    internal sealed class ComponentView(Type type, IReadOnlyList<(MemberInfo member, object? value)> set)
+    internal sealed class ComponentView(ComponentType component, IReadOnlyList<(MemberInfo member, object? value)> set)
     {
-        public Type type { get; } = type;
+        public Type type => component.type;
 
         /// <summary>The field's value: as the file sets it (a constant), else the default of the type; null for a field the type does not have.</summary>
         public object? Field(string name)
         {
             foreach (var (m, v) in set) if (m.Name == name) return v;
-            var d = Defaults(type);
-            return d == null ? null : type.GetField(name, BindingFlags.Public | BindingFlags.Instance)?.GetValue(d);
+            var d = Defaults(component);
+            return d == null ? null : component.type.GetField(name, BindingFlags.Public | BindingFlags.Instance)?.GetValue(d);
         }
 
         static readonly ConcurrentDictionary<Type, object?> _defaults = new();
 
-        static object? Defaults(Type t) => _defaults.GetOrAdd(t, x =>
+        static object? Defaults(ComponentType t) => _defaults.GetOrAdd(t.type, _ =>
         {
-            try { return Activator.CreateInstance(x); }
+            try { return t.Create(); }
             catch (Exception) { return null; }
         });
     }
