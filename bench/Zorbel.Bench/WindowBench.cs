@@ -71,6 +71,13 @@ public sealed class WindowBench : IBenchmark
                 };
                 if (i % 2 == 1) steps = [steps[2], steps[1], steps[0], steps[4], steps[3]];
                 foreach (var step in steps) step();
+                foreach (var (name, program) in Peers)
+                    if (Which(program) is { } path)
+                    {
+                        if (!runs.peers.TryGetValue(name, out var list)) runs.peers[name] = list = new();
+                        list.Add(RunPeer(display, screen, path, work.FullName));
+                        output.WriteLine(FormattableString.Invariant($"  pair {i + 1}: {name} pictures on screen {list[^1].Get("screen-pictures-ms"):F0} ms, peak {list[^1].Get("rss-peak-mb"):F0} MB{(list[^1].problem == null ? "" : ", " + list[^1].problem)}"));
+                    }
                 var g = runs.game[^1]; var e = runs.empty[^1]; var p = runs.picture[^1]; var g1 = runs.game1[^1]; var e1 = runs.empty1[^1];
                 output.WriteLine(FormattableString.Invariant($"  pair {i + 1}: empty on screen {e.Get("screen-frame-ms"):F0} ms, cpu {e.Get("idle-cpu"):F0} %, peak {e.Get("rss-peak-mb"):F0} MB | one picture on screen {p.Get("screen-pictures-ms"):F0} ms, peak {p.Get("rss-peak-mb"):F0} MB | game pictures on screen {g.Get("screen-pictures-ms"):F0} ms, menu cpu {g.Get("idle-cpu"):F0} %, peak {g.Get("rss-peak-mb"):F0} MB, {g.seconds:F0} s{(g.problem == null ? "" : ", " + g.problem)} | one thread: empty {e1.Get("screen-frame-ms"):F0} ms, game {g1.Get("screen-pictures-ms"):F0} ms, menu cpu {g1.Get("idle-cpu"):F0} %{(g1.problem == null ? "" : ", " + g1.problem)}"));
             }
@@ -82,6 +89,42 @@ public sealed class WindowBench : IBenchmark
     sealed class Runs
     {
         public readonly List<Outcome> empty = new(), picture = new(), game = new(), empty1 = new(), game1 = new();
+        /// <summary>The peers' runs, by name (only those installed).</summary>
+        public readonly Dictionary<string, List<Outcome>> peers = new();
+    }
+
+    /// <summary>Other toddlers' games measured beside ours when they are installed (Debian: ktuberling, gcompris-qt; never in CI).</summary>
+    static readonly (string name, string program)[] Peers = [("KTuberling", "ktuberling"), ("GCompris", "gcompris-qt")];
+
+    /// <summary>Where there is no session bus (the virtual display has none), KDE's programs exit at once: they get one of their own.</summary>
+    static readonly string? SessionBus = Which("dbus-run-session");
+
+    /// <summary>The program on the path or in /usr/games (where Debian puts games), or null.</summary>
+    static string? Which(string program) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Append("/usr/games").Select(d => Path.Combine(d, program)).FirstOrDefault(File.Exists);
+
+    /// <summary>A peer started as it is installed: its first pictures on the screen, then standing still as our menu does.</summary>
+    static Outcome RunPeer(Xvfb display, ScreenWatch screen, string program, string work)
+    {
+        var run = new Outcome();
+        screen.Begin();
+        bool wrapped = SessionBus != null && Environment.GetEnvironmentVariable("DBUS_SESSION_BUS_ADDRESS") is not { Length: > 0 };
+        using var child = wrapped
+            ? Child.Start(display, SessionBus!, ["--", program], work, hook: null, mesaThreads: null)
+            : Child.Start(display, program, [], work, hook: null, mesaThreads: null);
+        if (!screen.WaitForPictures(30)) { screen.Stop(); run.problem = $"{Path.GetFileName(program)} showed no pictures in 30 s: " + child.Tail(); return run; }
+        screen.Stop();
+        run.values["screen-frame-ms"] = screen.firstFrameMs;
+        run.values["screen-pictures-ms"] = screen.firstPicturesMs;
+        // Under the bus's wrapper the program is its child (its name cut to the kernel's 15 letters).
+        if (wrapped && !child.MeasureChild(Path.GetFileName(program)[..Math.Min(15, Path.GetFileName(program).Length)])) run.problem = $"{Path.GetFileName(program)} was not found under dbus-run-session";
+        Thread.Sleep(2500);
+        var cpu0 = child.CpuSeconds(); var t0 = Stopwatch.GetTimestamp();
+        Thread.Sleep(3000);
+        run.values["idle-cpu"] = 100 * (child.CpuSeconds() - cpu0) / Stopwatch.GetElapsedTime(t0).TotalSeconds;
+        run.values["rss-mb"] = child.RssMb("VmRSS");
+        run.values["rss-peak-mb"] = child.RssMb("VmHWM");
+        return run;
     }
 
     /// <summary>Prints the figures with their spread over the pairs and says, goal by goal, met or missed.</summary>
@@ -163,6 +206,21 @@ public sealed class WindowBench : IBenchmark
         if (games.Count > 0 && games[^1].memory.Count > 0) output.WriteLine("memory at the end of each scene (last pair): " + string.Join(", ", games[^1].memory));
         if (games.Any(g => g.accounts.Count > 0)) Accounts(output, games);
         foreach (var p in empties.Concat(pictures).Concat(games).Concat(e1).Concat(g1).Where(g => g.problem != null).Select(g => g.problem)) output.WriteLine("note: " + p);
+        if (runs.peers.Count > 0)
+        {
+            // The peers, started as installed, beside the same yardsticks (Zorbel's column repeated).
+            output.WriteLine();
+            output.WriteLine("| program | first pictures on the screen | peak memory (RSS) | memory (RSS) standing still | CPU standing still |");
+            output.WriteLine("|---|---|---|---|---|");
+            output.WriteLine($"| empty window | {Ms(ef)} (its first frame) | {Spread(er, "F0")} MB | {Spread(Values(empties, "rss-mb"), "F0")} MB | {Spread(ec, "F0")} % |");
+            output.WriteLine($"| one-picture window | {Ms(pp)} | {Spread(pr, "F0")} MB | {Spread(Values(pictures, "rss-mb"), "F0")} MB | {Spread(Values(pictures, "idle-cpu"), "F0")} % |");
+            output.WriteLine($"| Zorbel | {Ms(gp)} | {Spread(gr, "F0")} MB (whole road) | {Spread(Values(games, "menu-rss-mb"), "F0")} MB (menu) | {Spread(Values(games, "idle-cpu"), "F0")} % (menu) |");
+            foreach (var (name, list) in runs.peers)
+            {
+                output.WriteLine($"| {name} | {Ms(Values(list, "screen-pictures-ms"))} | {Spread(Values(list, "rss-peak-mb"), "F0")} MB | {Spread(Values(list, "rss-mb"), "F0")} MB | {Spread(Values(list, "idle-cpu"), "F0")} % |");
+                foreach (var p in list.Where(g => g.problem != null)) output.WriteLine("note: " + p.problem);
+            }
+        }
         output.WriteLine();
         output.WriteLine("(median, with the lowest and highest value of the pairs in brackets; ratios taken pair by pair)");
         return all;
@@ -403,11 +461,33 @@ public sealed class WindowBench : IBenchmark
         public string Tail() { lock (_seen) return string.Join(" | ", _seen.Skip(Math.Max(0, _seen.Count - 6))); }
 
         /// <summary>User and system CPU time of the process so far, from /proc.</summary>
+        /// <summary>The process measured: the program itself, or the one it started under the given name (a wrapper's child).</summary>
+        int _measured;
+        int Measured => _measured != 0 ? _measured : _p.Id;
+
+        /// <summary>Measures the child process of this one whose command is <paramref name="comm"/> from now on; false when there is none yet.</summary>
+        public bool MeasureChild(string comm)
+        {
+            foreach (var dir in Directory.EnumerateDirectories("/proc"))
+            {
+                try
+                {
+                    var stat = File.ReadAllText(Path.Combine(dir, "stat"));
+                    int open = stat.IndexOf('('), close = stat.LastIndexOf(')');
+                    if (open < 0 || close < open) continue;
+                    var rest = stat[(close + 2)..].Split(' ');
+                    if (stat[(open + 1)..close] == comm && int.Parse(rest[1], Inv) == _p.Id) { _measured = int.Parse(stat[..open].Trim(), Inv); return true; }
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException) { }
+            }
+            return false;
+        }
+
         public double CpuSeconds()
         {
             try
             {
-                var stat = File.ReadAllText($"/proc/{_p.Id}/stat");
+                var stat = File.ReadAllText($"/proc/{Measured}/stat");
                 var rest = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
                 return (long.Parse(rest[11], Inv) + long.Parse(rest[12], Inv)) / 100.0;
             }
@@ -419,7 +499,7 @@ public sealed class WindowBench : IBenchmark
         {
             try
             {
-                foreach (var line in File.ReadLines($"/proc/{_p.Id}/status"))
+                foreach (var line in File.ReadLines($"/proc/{Measured}/status"))
                     if (line.StartsWith(field + ":", StringComparison.Ordinal))
                         return long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], Inv) / 1024.0;
             }
@@ -429,6 +509,12 @@ public sealed class WindowBench : IBenchmark
 
         public void Dispose()
         {
+            // A wrapper's child first (the wrapper then ends with it).
+            if (_measured != 0)
+            {
+                try { using var inner = Process.GetProcessById(_measured); inner.Kill(); inner.WaitForExit(10000); }
+                catch (Exception e) when (e is ArgumentException or InvalidOperationException) { } // gone already
+            }
             try { if (!_p.HasExited) { _p.Kill(); _p.WaitForExit(10000); } } catch (InvalidOperationException) { }
             _p.Dispose();
         }

@@ -20,7 +20,9 @@ public static class GameComponents
         ComponentRegistry.Register(typeof(GateKeyScript));
         ComponentRegistry.Register(typeof(HintHandScript));
         ComponentRegistry.Register(typeof(HomeButtonScript));
+        ComponentRegistry.Register(typeof(LanguageButtonScript));
         ComponentRegistry.Register(typeof(LettersScript));
+        ComponentRegistry.Register(typeof(LocalTextScript));
         ComponentRegistry.Register(typeof(LoadingScript));
         ComponentRegistry.Register(typeof(MainButtonScript));
         ComponentRegistry.Register(typeof(MascotTapScript));

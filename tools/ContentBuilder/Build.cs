@@ -34,6 +34,7 @@ public sealed class Build
         Letters.Build(sprites);
         FeelArt.Build(sprites);
         WordPictures.Build(sprites);
+        Languages.Write(output);
         Promo.Build(sprites);
         var boy = Boy.Build(sprites);
         output.AddJson("data/boy.json", new
@@ -45,6 +46,7 @@ public sealed class Build
         });
         var icons = AppIcon.Build(output);
         ContactSheet.Write(sheets, vehicleSheets, [.. sprites.Pictures, .. icons]);
+        LanguageSheet.Write(sheets, sprites.Pictures);
         FeelSheet.Write(sheets, vehicleSheets, sprites.Pictures);
         LicenseFiles();
         if (!ArtOnly)
@@ -58,10 +60,13 @@ public sealed class Build
     private void LicenseFiles()
     {
         output.Add("LICENSES/Quicksand-OFL.txt", File.ReadAllBytes(Path.Combine(Fonts.Dir, "Quicksand-LICENSE.txt")));
+        output.Add("LICENSES/Noto-OFL.txt", File.ReadAllBytes(Path.Combine(Fonts.Dir, "Noto-LICENSE.txt")));
         output.AddText("LICENSES/README.txt",
             "Everything under content/ is made by tools/ContentBuilder: pictures drawn in code, sounds and\n" +
-            "music synthesised in code, speech by flite (voice slt). The lettering in the pictures uses the\n" +
-            "Quicksand Bold font, (c) 2011 The Quicksand Project Authors, under the SIL Open Font License 1.1\n" +
-            "(Quicksand-OFL.txt).\n");
+            "music synthesised in code, speech spoken at build time: English by flite (voice slt), Italian and\n" +
+            "Russian by Festival (voices lp_diphone and msu_ru_nsh_clunits), the other languages by eSpeak NG.\n" +
+            "The lettering in the pictures and the texts uses the Quicksand Bold font, (c) 2011 The Quicksand\n" +
+            "Project Authors, under the SIL Open Font License 1.1 (Quicksand-OFL.txt); Cyrillic and Hebrew use\n" +
+            "Noto Sans Bold and Noto Sans Hebrew Bold, (c) Google, under the same licence (Noto-OFL.txt).\n");
     }
 }

@@ -19,7 +19,7 @@ public static class FeelSheet
     {
         SKBitmap Pic(string path) => pictures.First(p => p.Path == path).Bitmap;
         const int width = 2400;
-        var words = WordPictures.Words;
+        var words = Catalogue.Languages.English.Words.Select(w => w.Picture).ToArray();
         const int cell = 260, cols = width / cell;
         int wordRows = (words.Length + cols - 1) / cols;
         int height = 60 + wordRows * (cell + 40) + 60 + 2 * (WordPictureGamePx + 50) + 60 + 200 + 60 + 3 * 230 + 80;

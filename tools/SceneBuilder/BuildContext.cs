@@ -12,6 +12,23 @@ public sealed class BuildContext
     public JsonDocument ReadJson(string relativePath) =>
         JsonDocument.Parse(File.ReadAllText(Path.Combine(ContentDir, relativePath)));
 
+    /// <summary>An English text of the game by its key ("about.title"), from content/data/languages/en.json.</summary>
+    public string Text(string key)
+    {
+        english ??= ReadJson("data/languages/en.json");
+        return english.RootElement.GetProperty("texts").GetProperty(key).GetString()!;
+    }
+
+    JsonDocument? english;
+
+    /// <summary>The game's languages in the about page's order: code, own name, the fonts that name needs.</summary>
+    public IReadOnlyList<(string code, string name, string font)> Languages()
+    {
+        using var doc = ReadJson("data/languages/index.json");
+        return doc.RootElement.EnumerateArray()
+            .Select(e => (e.GetProperty("code").GetString()!, e.GetProperty("name").GetString()!, e.GetProperty("font").GetString()!)).ToList();
+    }
+
     /// <summary>Pixel size of a built PNG resource ("menu/next"), or (0, 0) when it is missing.</summary>
     public (int w, int h) PngSize(string resourcePath)
     {

@@ -198,6 +198,17 @@ public sealed partial class ContentStore
         return null;
     }
 
+    /// <summary>
+    /// A data file of the game (content/data/ + <paramref name="rel"/>, "languages/en.json"), checked
+    /// against the manifest and read within <see cref="MaxTextBytes"/> as UTF-8; null when it is
+    /// missing, damaged or not a plain path below data/.
+    /// </summary>
+    public string? ReadData(string rel)
+    {
+        if (string.IsNullOrEmpty(rel) || rel.Contains("..") || rel.Contains('\\') || Path.IsPathRooted(rel)) return null;
+        return ReadText("data/" + rel, MaxTextBytes);
+    }
+
     /// <summary>A text file read within its bound, as UTF-8.</summary>
     internal string? ReadText(string rel, long maxBytes) => ReadText(rel, maxBytes, out _);
 

@@ -15,6 +15,12 @@ public sealed class FontFile
 
     FontFile(string name, byte[] data) { this.name = name; this.data = data; }
 
+    /// <summary>
+    /// The fonts a text's font field names: one name, or several joined by '+' ("NotoSansHebrew-Bold+NotoSans-Bold"),
+    /// the first drawing every letter it has and the next the letters it lacks.
+    /// </summary>
+    public static string[] Names(string font) => font.Split('+', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+
     /// <summary>A font name is letters, digits, '-', '_' and '.', no path and no "..".</summary>
     public static bool IsPlainName(string name) =>
         name.Length is > 0 and <= 64 && !name.Contains("..") && name[0] != '.' &&

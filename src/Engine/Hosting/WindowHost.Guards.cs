@@ -158,20 +158,14 @@ public sealed partial class WindowHost
         device.Clear(new XColor(0x9f, 0xdc, 0xff)); // the menu's sky
         _batch ??= new SpriteBatch(device);
         _pixel ??= MakePixel(device);
-        var lines = new[]
-        {
-            $"{Window.Title} cannot start",
-            $"The file content/{_fault} is damaged or missing.",
-            $"Please reinstall {Window.Title} to repair it.",
-            "Close this window to quit.",
-        };
+        var (lines, fontName) = FaultText(Window.Title, _fault);
         var ink = new XColor(0x1d, 0x2b, 0x53);
         _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, null, null);
         // A card in the middle, in the game's warm yellow.
         int cw = Math.Min(b.Width - 40, 1000), ch = Math.Min(b.Height - 40, 300);
         var card = new Rectangle((b.Width - cw) / 2, (b.Height - ch) / 2, cw, ch);
         _batch.Draw(_pixel, card, new XColor(0xff, 0xd8, 0x4d));
-        var font = FaultFont();
+        var font = FaultFont(fontName);
         // The lines stand in the middle of the card.
         float block = 0;
         for (int i = 0; i < lines.Length; i++) block += (i == 0 ? Math.Max(18, ch / 7) : Math.Max(12, ch / 13)) * 1.6f;
@@ -197,14 +191,41 @@ public sealed partial class WindowHost
         return true;
     }
 
-    FontStashSharp.FontSystem? FaultFont()
+    /// <summary>
+    /// The fault screen's four lines and their font, in the player's language: the game says them
+    /// (from the title and the damaged file); without it, or when it fails, they are in English.
+    /// </summary>
+    public static Func<string, string, (string[] lines, string font)?>? faultText;
+
+    static (string[] lines, string font) FaultText(string title, string file)
+    {
+        try
+        {
+            if (faultText?.Invoke(title, file) is { } said && said.lines.Length > 0) return said;
+        }
+        catch (Exception) { }
+        return (new[]
+        {
+            $"{title} cannot start",
+            $"The file content/{file} is damaged or missing.",
+            $"Please reinstall {title} to repair it.",
+            "Close this window to quit.",
+        }, "Quicksand-Bold");
+    }
+
+    FontStashSharp.FontSystem? FaultFont(string name)
     {
         if (_faultFontTried) return _faultFont;
         _faultFontTried = true;
         try
         {
-            var f = (_world?.content ?? ContentStore.Locate()).Load<FontFile>("Quicksand-Bold");
-            if (f != null) { _faultFont = new FontStashSharp.FontSystem(); _faultFont.AddFont(f.data); }
+            foreach (var part in FontFile.Names(name))
+            {
+                var f = (_world?.content ?? ContentStore.Locate()).Load<FontFile>(part);
+                if (f == null) continue;
+                _faultFont ??= new FontStashSharp.FontSystem();
+                _faultFont.AddFont(f.data);
+            }
         }
         catch (Exception) { _faultFont = null; }
         return _faultFont;

@@ -135,11 +135,13 @@ internal sealed partial class SceneRenderer
         f = null;
         try
         {
-            // Only a font that passed its checks reaches the rasteriser.
-            var checkedFont = _world!.content.Load<FontFile>(name);
-            if (checkedFont != null)
+            // Only a font that passed its checks reaches the rasteriser; of a list, the first
+            // draws what it has and the next ones the letters it lacks.
+            foreach (var part in FontFile.Names(name))
             {
-                f = new FontStashSharp.FontSystem();
+                var checkedFont = _world!.content.Load<FontFile>(part);
+                if (checkedFont == null) continue;
+                f ??= new FontStashSharp.FontSystem();
                 f.AddFont(checkedFont.data);
             }
         }

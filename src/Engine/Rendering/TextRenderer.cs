@@ -8,6 +8,7 @@ namespace Zorbel.Engine;
 public sealed partial class TextRenderer : Renderer
 {
     public string text = "";
+    /// <summary>The font, or several joined by '+': a letter the first lacks comes from the next.</summary>
     public string font = "Quicksand-Bold";
     public float size = 0.5f;
     public Color color = Color.black;
@@ -19,7 +20,8 @@ public sealed partial class TextRenderer : Renderer
     protected internal override void OnEnable()
     {
         base.OnEnable();
-        (world as IContentWorld)?.content.Load<FontFile>(font);
+        if (world is IContentWorld w)
+            foreach (var name in FontFile.Names(font)) w.content.Load<FontFile>(name);
     }
 
     internal override void Draw(IDrawContext ctx)

@@ -5,7 +5,7 @@ namespace Zorbel;
 
 /// <summary>
 /// The picture of the word: hidden while the child places the letters; when the completed word
-/// is spoken, the word's own picture ("words/pic_" + word) pops up above it with a bounce and
+/// is spoken, the word's own picture (its catalogue's, "words/pic_bee") pops up above it with a bounce and
 /// then bobs gently.
 /// </summary>
 public class WordPictureScript : Behaviour
@@ -42,7 +42,7 @@ public class WordPictureScript : Behaviour
         var r = GetComponent<SpriteRenderer>();
         if (r != null)
         {
-            var picture = Resources.Load<Sprite>("words/pic_" + _words.WordsArray[wordIndex]);
+            var picture = Resources.Load<Sprite>(_words.PictureOf(wordIndex));
             r.sprite = picture;
             r.enabled = true;
             if (picture != null)

@@ -20,8 +20,9 @@ public static class GrownUps
     /// <summary>The window manager's close in full screen (Alt+F4, a toddler's mashing) asks the grown-ups before the game ends.</summary>
     static void CloseRequest() => ParentalGate.Ask("close Zorbel", Application.Quit);
 
-    /// <summary>Spoken letters ("letters/s_letter_b"), spoken words ("letters/s_word_bee") and the siren.</summary>
-    public static bool IsVoice(string clip) => clip.StartsWith("letters/s_", StringComparison.Ordinal) || clip == "siren";
+    /// <summary>Spoken letters ("letters/s_letter_b", "letters/de/s_letter_b"), spoken words ("letters/s_word_bee") and the siren.</summary>
+    public static bool IsVoice(string clip) =>
+        clip.StartsWith("letters/", StringComparison.Ordinal) && clip.Contains("/s_", StringComparison.Ordinal) || clip == "siren";
 
     /// <summary>
     /// Escape asks the grown-ups before it leaves full screen or closes the game; on an open card

@@ -20,7 +20,6 @@ public class ParentalGate : Behaviour
     /// <summary>Seconds the card stays open without being passed.</summary>
     public const float OpenSeconds = 10f;
     public const int CodeLength = 3;
-    static readonly string[] Words = ["zero", "one", "two", "three", "four", "five", "six", "seven", "eight", "nine"];
 
     /// <summary>Whether ways out ask first; the build setting, changed only by tests.</summary>
     public static bool isOn { get; internal set; } = Settings.parentalGate;
@@ -43,6 +42,7 @@ public class ParentalGate : Behaviour
     Action? _pass;
     bool _closed;
     TextRenderer[] _slots = [];
+    bool _rightToLeft;
     Transform? _bar;
 
     /// <summary>
@@ -63,8 +63,12 @@ public class ParentalGate : Behaviour
     /// <summary>No card open, as when the program starts (tests).</summary>
     internal static void ResetForNewRun() => current = null;
 
-    /// <summary>The numbers to tap as the card writes them.</summary>
-    public static string Spoken(int[] code) => string.Join("  ·  ", code.Select(d => Words[d]));
+    /// <summary>The numbers to tap as the card writes them, in the run's language (read from the right in a right-to-left one).</summary>
+    public static string Spoken(int[] code, Language language)
+    {
+        var words = string.Join("  ·  ", code.Select(language.Number));
+        return language.rightToLeft ? Language.Visual(words) : words;
+    }
 
     // ---- the card ---------------------------------------------------------------------------
 
@@ -103,18 +107,25 @@ public class ParentalGate : Behaviour
         var card = Part(root, "gate_card", "gate/card", new Vector3(0, 0, -0.1f), Vector2.One, Order + 1);
         card.AddComponent<BoxCollider2D>().size = new Vector2(12.7f, 9.3f);
 
+        // The card's words in the run's language; the purpose comes as English's text and is looked up.
+        var lang = Language.Current(gate.world);
+        var english = Language.EnglishKey(gate.world, purpose);
+        var said = english != null ? lang.Raw(english) : purpose;
+        gate._rightToLeft = lang.rightToLeft;
         // Text sizes are line heights; capitals are about 0.55 of them, so the smallest text here
-        // (0.66) has capitals of 14.5 px in the smallest picture (800 x 450, 40 px a unit).
-        Label(root, "gate_title", "For grown-ups", new Vector3(0, 3.8f, -0.2f), 0.75f, "#1f3a68");
-        Label(root, "gate_purpose", "To " + purpose + ",\ntap these numbers:", new Vector3(0, 2.45f, -0.2f), SmallestText, "#3a3450");
-        Label(root, "gate_words", Spoken(gate.code), new Vector3(0, 0.8f, -0.2f), 0.72f, "#c2185b");
+        // (0.66) has capitals of 14.5 px in the smallest picture (800 x 450, 40 px a unit). A line
+        // longer than the longest English one (36 characters) is drawn smaller, to stay on the card.
+        Label(root, "gate_title", lang.Text("gate.title"), new Vector3(0, 3.8f, -0.2f), 0.75f, "#1f3a68", lang.font);
+        var ask = lang.Text("gate.ask", said);
+        Label(root, "gate_purpose", ask, new Vector3(0, 2.45f, -0.2f), LocalTextScript.Fit(SmallestText, ask, 36), "#3a3450", lang.font);
+        Label(root, "gate_words", Spoken(gate.code, lang), new Vector3(0, 0.8f, -0.2f), 0.72f, "#c2185b", lang.font);
 
         gate._slots = new TextRenderer[CodeLength];
         for (int i = 0; i < CodeLength; i++)
         {
             float x = (i - (CodeLength - 1) / 2f) * 0.85f;
             Part(root, "gate_slot_" + i, "gate/slot", new Vector3(x, -0.1f, -0.2f), new Vector2(0.55f), Order + 2);
-            gate._slots[i] = Label(root, "gate_entry_" + i, "", new Vector3(x, -0.1f, -0.3f), SmallestText, "#1f3a68", Order + 3);
+            gate._slots[i] = Label(root, "gate_entry_" + i, "", new Vector3(x, -0.1f, -0.3f), SmallestText, "#1f3a68", order: Order + 3);
         }
 
         for (int d = 0; d <= 9; d++)
@@ -162,13 +173,14 @@ public class ParentalGate : Behaviour
         return go;
     }
 
-    static TextRenderer Label(GameObject root, string name, string text, Vector3 local, float size, string colour, int order = Order + 2)
+    static TextRenderer Label(GameObject root, string name, string text, Vector3 local, float size, string colour, string? font = null, int order = Order + 2)
     {
         var go = new GameObject(name);
         go.transform.SetParent(root.transform, worldPositionStays: false);
         go.transform.localPosition = local;
         var t = go.AddComponent<TextRenderer>();
         t.text = text;
+        if (font != null) t.font = font;
         t.size = size;
         t.sortingOrder = order;
         if (Color.TryParseHex(colour, out var c)) t.color = c;
@@ -194,7 +206,8 @@ public class ParentalGate : Behaviour
     {
         if (_closed) return;
         if (entered >= code.Length || code[entered] != digit) { Close(); return; }
-        _slots[entered].text = digit.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        // The slots fill in the direction the numbers are read.
+        _slots[_rightToLeft ? CodeLength - 1 - entered : entered].text = digit.ToString(System.Globalization.CultureInfo.InvariantCulture);
         entered++;
         if (entered < code.Length) return;
         var pass = _pass;

@@ -43,5 +43,6 @@ public static class General
         WordsCurrentWord = 0;
         WordsCurrentWordLength = 0;
         MenuPositionX = 1000.0f;
+        Language.ResetForNewRun();
     }
 }

@@ -24,9 +24,11 @@ public class LettersScript : MonoBehaviour
         transform.position = GameObject.Find(shadowName)!.transform.position;
         GetComponent<SpriteRenderer>()!.sortingOrder = 50;
 
-        // "letter_" and the letter: the letter's sound, whatever the position number.
+        // "letter_" and the letter: the letter's sound in the run's language, whatever the position number.
         string name = gameObject.name;
-        soundLetter = Resources.Load<AudioClip>(string.Concat("letters/s_", name.AsSpan(0, Math.Min(8, name.Length))));
+        soundLetter = Resources.Load<AudioClip>(name.Length >= 8
+            ? Language.Current(world).LetterClip(name[7])
+            : "letters/s_" + name);
 
         GetComponent<BoxCollider2D>()!.enabled = false;
         AudioSource.PlayClipAtPoint(soundLetter, transform.position);

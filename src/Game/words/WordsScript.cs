@@ -5,7 +5,9 @@ namespace Zorbel;
 
 /// <summary>
 /// The word controller: lays out the current word as letter tiles and black outlines, sees the
-/// word completed, speaks it 1.5 s later and moves the word list on for the next visit.
+/// word completed, speaks it 1.5 s later and moves the word list on for the next visit. The words,
+/// their letters' pictures and the clips come from the run's language; a right-to-left language
+/// lays its first letter in the rightmost outline and goes on to the left.
 /// </summary>
 public class WordsScript : Behaviour
 {
@@ -18,15 +20,18 @@ public class WordsScript : Behaviour
     /// <summary>The word has been completed in this visit; stays true until the scene is loaded again.</summary>
     public bool Talk = false;
 
+    Language _language = null!;
+
+    /// <summary>The picture of the word at that index of this visit's list ("words/pic_bee").</summary>
+    public string PictureOf(int index) => _language.words[index].picture;
+
     protected override void Start()
     {
         General.WordsHits = 0;
-        WordsArray =
-        [
-            "bee", "bus", "car", "cat", "dad", "dog", "mom", "sun",
-            "ball", "play", "bike", "doll", "door", "food", "lion", "milk",
-            "apple", "clock", "flower", "house", "monkey", "mouse", "pizza", "rhino", "sheep", "train", "tiger",
-        ];
+        _language = Language.Current(world);
+        WordsArray = _language.words.Select(w => w.text).ToArray();
+        // A language switched during the run starts from its first word; an index from a longer list too.
+        if (General.WordsCurrentWord >= WordsArray.Length) General.WordsCurrentWord = 0;
 
         string word = WordsArray[General.WordsCurrentWord];
         int length = word.Length;
@@ -48,10 +53,11 @@ public class WordsScript : Behaviour
         {
             int n = i + 1;
             char ch = word[i];
-            int x = firstOffset + step * (i + 1);
+            int slot = _language.rightToLeft ? length - 1 - i : i;
+            int x = firstOffset + step * (slot + 1);
 
             var tile = GameObject.Find("letter_temp_" + n)!;
-            tile.GetComponent<SpriteRenderer>()!.sprite = Resources.Load<Sprite>("letters/letter_" + ch);
+            tile.GetComponent<SpriteRenderer>()!.sprite = Resources.Load<Sprite>(_language.LetterSprite(ch));
             tile.name = "letter_" + ch + "_" + n;
 
             var outline = GameObject.Instantiate(tile);
@@ -81,7 +87,7 @@ public class WordsScript : Behaviour
             timerAnimation = 0;
             IsTimingAnimation = false;
             var voice = AddComponent<AudioSource>();
-            voice.PlayOneShot(Resources.Load<AudioClip>("letters/s_word_" + WordsArray[General.WordsCurrentWord]));
+            voice.PlayOneShot(Resources.Load<AudioClip>(_language.words[General.WordsCurrentWord].clip));
             General.WordsCurrentWord += 1;
             if (General.WordsCurrentWord == WordsArray.Length) General.WordsCurrentWord = 0;
         }

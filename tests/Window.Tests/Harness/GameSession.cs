@@ -17,13 +17,13 @@ public abstract class GameSession : IDisposable
     readonly Dictionary<string, Sound> _clips = new();
 
     /// <summary>Starts the display and the game (writing into <paramref name="outDir"/>) and waits for its window.</summary>
-    protected GameSession(ITestOutputHelper output, string outDir, IDictionary<string, string>? env = null)
+    protected GameSession(ITestOutputHelper output, string outDir, IDictionary<string, string>? env = null, IReadOnlyList<string>? args = null)
     {
         this.output = output;
         display = VirtualDisplay.Start();
         try
         {
-            game = GameWindow.Start(display, Places.gameRoot, outDir, env);
+            game = GameWindow.Start(display, Places.gameRoot, outDir, env, args);
             game.FindWindow(Width, Height);
             var g = game.geometry;
             Note($"display {display.name}; game pid {game.pid} from {InstalledGame.exe ?? Places.gameRoot}; window {game.windowId} at {g.x},{g.y} size {g.width}x{g.height}");

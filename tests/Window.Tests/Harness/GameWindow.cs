@@ -37,7 +37,7 @@ public sealed class GameWindow : IDisposable
 
     /// <summary>Starts the game found under <paramref name="gameRoot"/> (its working directory),
     /// with extra environment variables if given.</summary>
-    public static GameWindow Start(VirtualDisplay display, string gameRoot, string outDir, IDictionary<string, string>? env = null)
+    public static GameWindow Start(VirtualDisplay display, string gameRoot, string outDir, IDictionary<string, string>? env = null, IReadOnlyList<string>? args = null)
     {
         Directory.CreateDirectory(outDir);
         var dll = Path.Combine(gameRoot, "src", "Game", "bin", "Release", "net10.0", "Zorbel.dll");
@@ -52,6 +52,7 @@ public sealed class GameWindow : IDisposable
 
         var psi = new ProcessStartInfo(InstalledGame.exe ?? "dotnet") { WorkingDirectory = gameRoot, UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         if (InstalledGame.exe == null) psi.ArgumentList.Add(dll);
+        foreach (var a in args ?? []) psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = display.name;
         psi.Environment["ALSOFT_CONF"] = conf;
         psi.Environment.Remove("ALSOFT_DRIVERS");
@@ -61,6 +62,11 @@ public sealed class GameWindow : IDisposable
         // machine from everyone else. The swipe's glide depends on which frame sees the last
         // movement, so the frame rate is part of what is being played.
         if (!psi.Environment.ContainsKey("LP_NUM_THREADS")) psi.Environment["LP_NUM_THREADS"] = "1";
+        // The game speaks the locale's language: the references are English, whatever this machine's
+        // locale is, unless a test asks for another.
+        psi.Environment.Remove("LC_ALL");
+        psi.Environment.Remove("LC_MESSAGES");
+        psi.Environment["LANG"] = "C.UTF-8";
         if (env != null) foreach (var (k, v) in env) psi.Environment[k] = v;
         if (InstalledGame.exe != null) InstalledGame.Prepare(psi, outDir);
         var clock = Stopwatch.StartNew();

@@ -37,6 +37,7 @@ public sealed class Planner : IDisposable
         General.WordsCurrentWord = 0;
         General.WordsCurrentWordLength = 0;
         General.MenuPositionX = 1000f;
+        Language.Choose(Language.Default);
         state?.Invoke();
         Rng.Seed(1);
         var p = new Planner(width, height);

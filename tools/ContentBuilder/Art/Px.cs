@@ -78,9 +78,9 @@ public static class Px
         Ink.Star(cx, cy, r, r * inner, round < 0 ? r * 0.12f : round);
 
     /// <summary>Text as a path centred on (cx, cy) (pixels, y down).</summary>
-    public static SKPath Text(string s, float cx, float cy, float size)
+    public static SKPath Text(string s, float cx, float cy, float size, SKTypeface? face = null)
     {
-        var p = Fonts.TextPath(s, size);
+        var p = Fonts.TextPath(s, size, face);
         var b = p.Bounds;
         p.Transform(SKMatrix.CreateTranslation(cx - b.MidX, cy - b.MidY));
         return p;

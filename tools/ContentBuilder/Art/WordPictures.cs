@@ -5,18 +5,15 @@ using static Zorbel.ContentBuilder.Art.Px;
 namespace Zorbel.ContentBuilder.Art;
 
 /// <summary>
-/// One picture for each word of the word game ("words/pic_" + word), in the game's look: flat
+/// One picture for each word of the word game ("words/pic_" + the picture its catalogue names:
+/// the English word, or "bear" and "foot" for the words only other languages have), in the game's look: flat
 /// bright shapes with a top-lit gloss and the thick dark rounded outline, friendly faces with
 /// shiny eyes. Each is drawn on a 400 x 400 canvas and trimmed, so it is centred on what is drawn.
 /// </summary>
 public static class WordPictures
 {
-    public static readonly string[] Words =
-    {
-        "bee", "bus", "car", "cat", "dad", "dog", "mom", "sun",
-        "ball", "play", "bike", "doll", "door", "food", "lion", "milk",
-        "apple", "clock", "flower", "house", "monkey", "mouse", "pizza", "rhino", "sheep", "train", "tiger",
-    };
+    /// <summary>Every picture a language's word list asks for, the English words' first.</summary>
+    public static IReadOnlyList<string> Words => Catalogue.Languages.EveryPicture();
 
     const float O = 9;   // outline width
     static readonly SKColor Skin = Ink.Hex("#FFD1A6");
@@ -59,6 +56,8 @@ public static class WordPictures
         "sheep" => Sheep,
         "train" => Train,
         "tiger" => Tiger,
+        "bear" => Bear,
+        "foot" => Foot,
         _ => throw new ArgumentException(word),
     };
 
@@ -469,6 +468,41 @@ public static class WordPictures
             if (r > 0) B(c, Ink.Circle(x, y, r), Ink.Hex("#E8402E"));
         F(c, Ink.Circle(205, 320, 10), Ink.Hex("#4CC35A"));
         F(c, Ink.Circle(270, 205, 9), Ink.Hex("#4CC35A"));
+    }
+
+    static void Bear(SKCanvas c)
+    {
+        // A round brown teddy bear sitting up: ears, a pale muzzle and tummy, paws in front.
+        var pale = Ink.Hex("#F2D3A8");
+        B(c, Ink.Ellipse(200, 290, 120, 100), Brown);
+        B(c, Ink.Ellipse(110, 355, 50, 34), Brown); B(c, Ink.Ellipse(290, 355, 50, 34), Brown);
+        F(c, Ink.Ellipse(110, 360, 28, 18), pale); F(c, Ink.Ellipse(290, 360, 28, 18), pale);
+        F(c, Ink.Ellipse(200, 300, 70, 62), pale);
+        B(c, Ink.Circle(110, 70, 44), Brown); B(c, Ink.Circle(290, 70, 44), Brown);
+        F(c, Ink.Circle(110, 70, 24), pale); F(c, Ink.Circle(290, 70, 24), pale);
+        B(c, Ink.Circle(200, 140, 112), Brown);
+        B(c, Ink.Ellipse(200, 180, 54, 40), pale, false);
+        Eye(c, 158, 125, 13); Eye(c, 242, 125, 13);
+        B(c, Ink.Ellipse(200, 162, 20, 14), Ink.Outline, false);
+        F(c, Ink.Circle(145, 172, 16), Cheek); F(c, Ink.Circle(255, 172, 16), Cheek);
+        Smile(c, 186, 188, 28, 5); Smile(c, 214, 188, 28, 5);
+    }
+
+    static void Foot(SKCanvas c)
+    {
+        // A bare little foot seen from below: the sole and five round toes, the big one first.
+        using var sole = new SKPath();
+        sole.MoveTo(200, 120);
+        sole.CubicTo(290, 110, 310, 190, 290, 250);
+        sole.CubicTo(275, 300, 285, 340, 260, 370);
+        sole.CubicTo(230, 400, 160, 395, 150, 350);
+        sole.CubicTo(140, 300, 150, 260, 130, 210);
+        sole.CubicTo(110, 150, 140, 125, 200, 120);
+        sole.Close();
+        B(c, new SKPath(sole), Skin);
+        F(c, Ink.Ellipse(215, 230, 40, 60), Ink.Hex("#FFC092"));
+        foreach (var (x, y, r) in new[] { (138f, 88f, 30f), (186f, 62f, 24f), (228f, 58f, 21f), (266f, 70f, 18f), (298f, 96f, 16f) })
+            B(c, Ink.Circle(x, y, r), Skin);
     }
 
     static void Rhino(SKCanvas c)

@@ -13,7 +13,7 @@ public static class Sounds
         foreach (var (path, make, loop) in Effects.All()) jobs.Add((path, make, !loop));
         foreach (var (path, make, loop) in FeelSounds.All()) jobs.Add((path, make, !loop));
         jobs.Add(("music/theme", Music.Theme, false));
-        foreach (var (path, text) in Speech.All()) jobs.Add((path, () => Speech.Say(text), false));
+        foreach (var (path, text, voice) in Speech.All()) jobs.Add((path, () => Speech.Say(text, voice), false));
 
         var stats = new Stat[jobs.Count];
         Parallel.For(0, jobs.Count, i =>

@@ -14,6 +14,25 @@ public static class Fonts
 
     public static SKTypeface Bold => bold.Value;
 
+    private static readonly Lazy<SKTypeface> sans = new(() => Load("NotoSans-Bold.ttf"));
+    private static readonly Lazy<SKTypeface> hebrew = new(() => Load("NotoSansHebrew-Bold.ttf"));
+
+    /// <summary>Noto Sans Bold: Latin, Greek and Cyrillic.</summary>
+    public static SKTypeface Sans => sans.Value;
+    /// <summary>Noto Sans Hebrew Bold.</summary>
+    public static SKTypeface Hebrew => hebrew.Value;
+
+    /// <summary>The font a letter tile is drawn in: Quicksand where it has the letter.</summary>
+    public static SKTypeface ForLetter(char ch) => ch switch
+    {
+        >= '\u0590' and <= '\u05FF' => Hebrew,
+        >= '\u0400' and <= '\u04FF' => Sans,
+        _ => Bold,
+    };
+
+    private static SKTypeface Load(string file) =>
+        SKTypeface.FromFile(Path.Combine(Dir, file)) ?? throw new FileNotFoundException("fonts/" + file);
+
     /// <summary>Outline of the text as a path, baseline at y = 0, x starting at 0, in pixels at the
     /// given size (y down, as the font gives it).</summary>
     public static SKPath TextPath(string text, float size, SKTypeface? face = null)

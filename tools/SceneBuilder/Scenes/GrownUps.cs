@@ -48,17 +48,17 @@ public static class GrownUps
     /// </summary>
     public static SceneObject SoundPanel(BuildContext ctx)
     {
-        const float key = 0.95f, mark = 0.24f, markPitch = 0.32f;
+        const float keySize = 0.95f, mark = 0.24f, markPitch = 0.32f;
         var panel = new SceneObject("sound_panel").At(0, -4.88f, -1).With("SoundPanelScript");
-        foreach (var (group, label, gx) in new[] { ("music", "Music", -3.9f), ("effects", "Sounds", 4.3f) })
+        foreach (var (group, key, gx) in new[] { ("music", "sound.music", -3.9f), ("effects", "sound.effects", 4.3f) })
         {
-            panel.Child(Text(group + "_label", label, gx - 2.6f, 0.12f, 0.4f, "#2b4c7e"));
-            panel.Child(Step(ctx, group + "_down", "gate/step_down", gx - 1.2f, 0, key, group, -1));
+            panel.Child(Text(group + "_label", ctx.Text(key), gx - 2.6f, 0.12f, 0.4f, "#2b4c7e").With("LocalTextScript", ("key", key)));
+            panel.Child(Step(ctx, group + "_down", "gate/step_down", gx - 1.2f, 0, keySize, group, -1));
             for (int i = 1; i <= 5; i++)
                 panel.Child(new SceneObject(group + "_level_" + i).At(gx - 0.45f + (i - 1) * markPitch, 0, 0)
                     .Scaled(mark / 0.4f)
                     .With("SpriteRenderer", ("sprite", "gate/level_on"), ("sortingOrder", 21)));
-            panel.Child(Step(ctx, group + "_up", "gate/step_up", gx + 1.6f, 0, key, group, +1));
+            panel.Child(Step(ctx, group + "_up", "gate/step_up", gx + 1.6f, 0, keySize, group, +1));
         }
         return panel;
     }
