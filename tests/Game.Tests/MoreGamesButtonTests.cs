@@ -13,7 +13,7 @@ namespace Zorbel.Tests;
 /// packages PromoBuilder makes: downloads, the cache, later visits and runs, and packages that do
 /// not open.
 /// </summary>
-public sealed class MoreGamesButtonTests : IDisposable
+public sealed partial class MoreGamesButtonTests : IDisposable
 {
     const string Assets = "/moregames/assets.pkg", ScenePkg = "/moregames/scene.pkg";
     readonly LocalServer _server = new();

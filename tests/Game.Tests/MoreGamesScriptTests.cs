@@ -81,6 +81,19 @@ public sealed class MoreGamesScriptTests : IDisposable
         Assert.Empty(_run.Errors);
     }
 
+    [Theory]
+    [InlineData("com.vorlane.zorbel")]
+    [InlineData("org.example.reported")]
+    public void The_rate_button_offers_this_apps_identifier_as_the_platform_reports_it(string reported)
+    {
+        Platform.packageIdentifier = reported;
+        Open();
+        Press("btnRate");
+        Assert.Equal(reported, OpenUrl);
+        Press("result_11");
+        Assert.Equal([Store + reported], _opener.Opened);
+    }
+
     [Fact]
     public void Result_11_before_any_choice_opens_the_store_link_alone()
     {

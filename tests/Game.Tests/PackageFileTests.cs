@@ -27,6 +27,35 @@ public sealed class PackageFileTests : IDisposable
         s.Write(Encoding.UTF8.GetBytes(text));
     }
 
+    static void AddBytes(ZipArchive zip, string name, byte[] bytes, CompressionLevel level)
+    {
+        using var s = zip.CreateEntry(name, level).Open();
+        s.Write(bytes);
+    }
+
+    /// <summary>Bytes that do not pack, each starting as a WAV file does.</summary>
+    static byte[] Noise(int length, int seed)
+    {
+        var b = new byte[length];
+        new Random(seed).NextBytes(b);
+        "RIFF\0\0\0\0WAVE"u8.CopyTo(b);
+        return b;
+    }
+
+    /// <summary>The zip with the unpacked size its directories give every entry whose name starts so replaced by <paramref name="size"/>.</summary>
+    static byte[] SayUnpackedSize(byte[] zip, string namePrefix, long size)
+    {
+        var b = (byte[])zip.Clone();
+        var prefix = Encoding.UTF8.GetBytes(namePrefix);
+        for (int i = 0; i + 46 < b.Length; i++)
+        {
+            uint sig = BitConverter.ToUInt32(b, i);
+            if (sig == 0x04034b50 && b.AsSpan(i + 30).StartsWith(prefix)) BitConverter.GetBytes((uint)size).CopyTo(b, i + 22);      // local header
+            else if (sig == 0x02014b50 && b.AsSpan(i + 46).StartsWith(prefix)) BitConverter.GetBytes((uint)size).CopyTo(b, i + 24); // central directory
+        }
+        return b;
+    }
+
     static string Manifest(string kind, string[] scenes, string[] resources) =>
         System.Text.Json.JsonSerializer.Serialize(new { format = 1, kind, scenes, resources });
 
@@ -46,6 +75,9 @@ public sealed class PackageFileTests : IDisposable
         new object[] { "an assets package holding a scene", "assets package with scenes" },
         new object[] { "a scene path outside scenes/", "scenes/NAME.json" },
         new object[] { "a resource of another type", "resource path" },
+        new object[] { "an entry 101 times its packed size", "times its packed size" },
+        new object[] { "entries that unpack to more than 128 MB in all", "unpacks to more than 134217728 bytes" },
+        new object[] { "an entry that unpacks to more than it says", "does not unpack to what it says" },
     };
 
     [Theory]
@@ -68,12 +100,24 @@ public sealed class PackageFileTests : IDisposable
                 case "an assets package holding a scene": kind = "assets"; break;
                 case "a scene path outside scenes/": Add(zip, "other/Extra.json", Scene); scenes = ["scenes/Extra.json", "other/Extra.json"]; break;
                 case "a resource of another type": Add(zip, "resources/run.sh", "#!/bin/sh"); resources = ["resources/run.sh"]; break;
+                case "an entry 101 times its packed size":
+                    // Zeros pack about a thousand to one.
+                    AddBytes(zip, "resources/quiet.wav", [.. "RIFF\0\0\0\0WAVE"u8, .. new byte[200_000]], CompressionLevel.SmallestSize); resources = ["resources/quiet.wav"]; break;
+                case "entries that unpack to more than 128 MB in all":
+                    // Stored as they are, then said to be 65 MB each (93 times their packed size).
+                    for (int i = 0; i < 2; i++) AddBytes(zip, $"resources/n{i}.wav", Noise(700_000, i), CompressionLevel.NoCompression);
+                    resources = ["resources/n0.wav", "resources/n1.wav"];
+                    break;
+                case "an entry that unpacks to more than it says":
+                    AddBytes(zip, "resources/n0.wav", Noise(20_000, 0), CompressionLevel.Optimal); resources = ["resources/n0.wav"]; break;
             }
             Add(zip, "scenes/Extra.json", Scene);
             var manifest = Manifest(kind, scenes, resources);
             if (what == "format 2") manifest = manifest.Replace("\"format\":1", "\"format\":2");
             Add(zip, "manifest.json", manifest);
         });
+        if (what == "entries that unpack to more than 128 MB in all") bytes = SayUnpackedSize(bytes, "resources/n", 65L << 20);
+        if (what == "an entry that unpacks to more than it says") bytes = SayUnpackedSize(bytes, "resources/n0.wav", 10_000);
         var file = Path.Combine(_dir.xdg, "p.pkg");
         File.WriteAllBytes(file, bytes);
         var unpacked = Path.Combine(_dir.xdg, "p.d");

@@ -94,6 +94,48 @@ public sealed class PromoWindowTests
     }
 
     [Fact]
+    public void A_scene_package_delayed_past_the_title_still_brings_the_more_games_button()
+    {
+        // The scene package takes 8 s to start arriving: the title reloads "Main" (at 10 s) while it
+        // is on its way, which stops the routine that asked for it.
+        Assert.True(Shell.MissingTools().Count == 0, "the real-window tests need " + string.Join(", ", Shell.MissingTools()));
+        var dir = OutDir("promo-delayed");
+        using var site = PromoSite.Start(Path.Combine(dir, "site"), new Dictionary<string, double> { ["/moregames/scene.pkg"] = 8 });
+        var gameRoot = Path.Combine(dir, "game");
+        site.BuildGame(gameRoot);
+        var opener = new StandInOpener(Path.Combine(dir, "opener"));
+        var screens = new ReferenceScreens(Places.references, dir, Places.refresh);
+        using var session = new PromoSession(_output, dir, gameRoot, opener);
+        var button = session.MoreGamesArea();
+        Assert.True(session.WaitForMoreGamesButton(button, 40), $"the more-games button did not appear after the delayed download; see {dir}");
+        session.Shot("delayed_main");
+        var asked = site.log.FirstOrDefault(l => l.Contains(" GET /moregames/scene.pkg", StringComparison.Ordinal)) ?? "";
+        _output.WriteLine("scene package: " + asked);
+
+        // A puzzle and home: the button is there again at once.
+        using (var plan = Planner.Open("Main", PromoSession.Width, PromoSession.Height, () => General.LoadingScreen = false))
+        {
+            var (cx, cy) = plan.PressPoint("car_1");
+            session.game.Play(new Gesture().MoveTo(cx, cy).Down().Pause(0.1).Up());
+        }
+        Thread.Sleep(2500);
+        session.Shot("delayed_puzzle");
+        session.game.Play(new Gesture().MoveTo(55, 52).Down().Pause(0.1).Up());
+        Assert.True(session.WaitForMoreGamesButton(button, 10), "no more-games button after the puzzle and home");
+        session.game.Play(new Gesture().MoveTo(button.x + button.width / 2 + 4, button.y + button.height / 2 - 3).Down().Pause(0.1).Up());
+        Thread.Sleep(500);
+        // The button asks the grown-ups first (the first card of this run).
+        GrownUpTaps.Pass(session.game, ParentalGate.NewCode(new Random(GrownUpTaps.Seed)), PromoSession.Width, PromoSession.Height);
+        Thread.Sleep(1500);
+        var problem = screens.Judge("moregames_after_delay", session.Shot("moregames_after_delay"), new Look([]) { sameAs = "moregames" });
+        Assert.True(problem == null, problem);
+        Assert.Equal(1, site.Requests("/moregames/assets.pkg"));
+        Assert.Equal(1, site.Requests("/moregames/scene.pkg"));   // taken up after the title, not asked twice
+        if (Places.refresh) screens.CommitRefresh();
+        session.AssertQuietLog();
+    }
+
+    [Fact]
     public void Without_a_server_the_banner_keeps_its_picture_and_the_game_stays_quiet()
     {
         Assert.True(Shell.MissingTools().Count == 0, "the real-window tests need " + string.Join(", ", Shell.MissingTools()));

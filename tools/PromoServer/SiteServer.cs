@@ -35,7 +35,7 @@ public sealed class SiteServer : IAsyncDisposable
     }
 
     /// <summary>Starts serving <paramref name="root"/> on the port (0 picks a free one).</summary>
-    public static async Task<SiteServer> StartAsync(string root, int port, Action<string> log)
+    public static async Task<SiteServer> StartAsync(string root, int port, Action<string> log, IReadOnlyDictionary<string, TimeSpan>? delays = null)
     {
         root = Path.GetFullPath(root);
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = root, WebRootPath = root });
@@ -65,6 +65,19 @@ public sealed class SiteServer : IAsyncDisposable
             }
             await next(ctx);
         });
+        if (delays is { Count: > 0 })
+        {
+            // A slow network for a few files (tests): their answers start this much later.
+            app.Use(async (ctx, next) =>
+            {
+                if (delays.TryGetValue(ctx.Request.Path.Value ?? "", out var wait))
+                {
+                    try { await Task.Delay(wait, ctx.RequestAborted); }
+                    catch (OperationCanceledException) { return; }
+                }
+                await next(ctx);
+            });
+        }
         app.UseStaticFiles(new StaticFileOptions
         {
             FileProvider = new PhysicalFileProvider(root),

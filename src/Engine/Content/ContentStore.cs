@@ -46,6 +46,7 @@ public sealed partial class ContentStore
     internal void AddPackage(IReadOnlyDictionary<string, string> scenes, string folder)
     {
         foreach (var (name, text) in scenes) AddScene(name, text);
+        lock (_extraScenes) _downloadedScenes.UnionWith(scenes.Keys);
         _packageFolders.Add(folder);
         // Paths looked up before may now be found in the package.
         lock (_cache)
@@ -126,6 +127,11 @@ public sealed partial class ContentStore
         var text = ReadText(rel, MaxSceneBytes, out failure);
         return text == null ? null : (text, "content/" + rel);
     }
+
+    readonly HashSet<string> _downloadedScenes = new(StringComparer.Ordinal);
+
+    /// <summary>True if a package downloaded in this run brought a scene of this name (not one a test or tool added).</summary>
+    public bool IsDownloadedScene(string name) { lock (_extraScenes) return _downloadedScenes.Contains(name); }
 
     /// <summary>True if a downloaded package brought a scene of this name.</summary>
     public bool HasPackageScene(string name) { lock (_extraScenes) return _extraScenes.ContainsKey(name); }

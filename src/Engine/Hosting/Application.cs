@@ -4,8 +4,9 @@ namespace Zorbel.Engine;
 /// The program around the game: full screen, closing, and the one key the game listens to.
 /// Keys do nothing in play except F11 and Escape. F11 in a window fills the display; F11 in full
 /// screen calls <see cref="onFullScreenKey"/> (the game decides; without a handler it leaves full
-/// screen at once). Escape calls <see cref="onEscape"/> (without a handler Escape does nothing). Closing the
-/// window through the window manager is the host's and always ends the game at once.
+/// screen at once). Escape calls <see cref="onEscape"/> (without a handler Escape does nothing).
+/// Closing the window through the window manager ends the game at once in a window; in full screen
+/// it calls <see cref="onCloseRequest"/> when the game has one (the game then decides, as for Escape).
 /// </summary>
 public static class Application
 {
@@ -18,6 +19,20 @@ public static class Application
 
     /// <summary>What Escape does; called on the main thread in the frame the key goes down.</summary>
     public static Action? onEscape { get; set; }
+
+    /// <summary>What a close request from the window manager does in full screen; called on the main thread. Without a handler the game ends at once.</summary>
+    public static Action? onCloseRequest { get; set; }
+
+    /// <summary>The host was asked to close in full screen.</summary>
+    public static void RequestClose()
+    {
+        try
+        {
+            if (onCloseRequest != null) onCloseRequest();
+            else Quit();
+        }
+        catch (Exception e) { Log.Once("close|" + e.GetType().Name, $"[error] close: {e}"); }
+    }
 
     /// <summary>What F11 does while the game fills the display; called on the main thread in the frame the key goes down.</summary>
     public static Action? onFullScreenKey { get; set; }

@@ -46,6 +46,7 @@ public sealed partial class WindowHost : Game, IApplicationHost
         Window.AllowUserResizing = true;
         ChooseWindowSize();
         WatchPointer();
+        WindowGone.Watch();
         // Key events, unlike the polled state, keep a press that is let go before the next frame;
         // a held key's repeats count once.
         Window.KeyDown += (_, e) => { if (e.Key == Keys.Escape && !_escapeHeld) { _escapeHeld = true; _escapeQueued = true; } };
@@ -87,7 +88,11 @@ public sealed partial class WindowHost : Game, IApplicationHost
     }
 
     void IApplicationHost.LeaveFullScreen() { if (_fullScreen) ToggleFullScreen(); }
-    void IApplicationHost.Quit() => Exit();
+    void IApplicationHost.Quit() { _quitting = true; Exit(); }
+
+    /// <summary>The game itself asked to end (not the window manager).</summary>
+    bool _quitting;
+    bool _closeQueued;
 
     void SyncScreenSize()
     {
@@ -99,6 +104,13 @@ public sealed partial class WindowHost : Game, IApplicationHost
     {
         WaitForFrame();
         base.Update(gameTime);
+        if (WindowGone.seen && !_quitting)
+        {
+            // The window was destroyed under the game: it ends as if closed.
+            _quitting = true;
+            Exit();
+            return;
+        }
         if (WhileHidden()) return;
         if (_world == null)
         {
@@ -121,6 +133,7 @@ public sealed partial class WindowHost : Game, IApplicationHost
         }
         SyncScreenSize();
         if (_escapeQueued) { _escapeQueued = false; Application.PressEscape(); }
+        if (_closeQueued) { _closeQueued = false; Application.RequestClose(); }
         ReadPointer();
         StepWorld(_world, FrameTime(gameTime));
         if (NothingToRedraw(_world)) SuppressDraw();
@@ -207,8 +220,23 @@ public sealed partial class WindowHost : Game, IApplicationHost
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
+        // In full screen (the child's mode) the window manager's close (Alt+F4 under most of them)
+        // asks the game first, as Escape does; in a window, or on the fault screen, it closes at once.
+        if (!_quitting && _fault == null && _fullScreen && _world != null && Application.onCloseRequest != null)
+        {
+            args.Cancel = true;
+            _closeQueued = true;
+            return;
+        }
         _world?.Dispose();
         _world = null;
         base.OnExiting(sender, args);
+        // With its window gone, the window system's own teardown would only fail on it (and end
+        // the program through Xlib's default error handler): the game ends here.
+        if (WindowGone.seen)
+        {
+            Console.Error.Flush();
+            Environment.Exit(0);
+        }
     }
 }

@@ -1,9 +1,11 @@
 namespace Zorbel.Engine;
 
 /// <summary>Scene content: a button that loads the named scene when pressed.</summary>
-public sealed class SceneLoadButton : Behaviour
+public sealed class SceneLoadButton : Behaviour, IWayHome
 {
     public string sceneName = "";
+
+    string? IWayHome.wayHome => sceneName;
 
     protected override void OnPointerDown()
     {

@@ -74,27 +74,38 @@ internal static class PackageReader
 
             // Scenes: plain names, none the game already has, only registered component types.
             var scenes = new Dictionary<string, string>(StringComparer.Ordinal);
+            var budget = new PackageBudget();
             foreach (var path in scenePaths)
             {
                 var name = Package.SceneName(path);
                 if (name.Length == 0 || name.Length > 64 || !name.All(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-'))
                     throw Bad($"scene name '{name}' is not a plain name");
                 if (scenes.ContainsKey(name) || sceneNameTaken(name)) throw Bad($"scene name '{name}' is already taken");
-                var text = Text(entries[path], PackageLimits.MaxUnpackedBytes);
-                try { SceneData.Parse(text, $"package {address}: {path}"); }
+                if (entries[path].Length > PackageLimits.MaxSceneBytes) throw Bad($"over its budget: '{path}' is {entries[path].Length} bytes, more than {PackageLimits.MaxSceneBytes}");
+                var text = Text(entries[path], PackageLimits.MaxSceneBytes);
+                SceneData data;
+                try { data = SceneData.Parse(text, $"package {address}: {path}"); }
                 catch (SceneFormatException e) { throw Bad(e.Message); }
+                budget.Add(data, path);
                 scenes[name] = text;
             }
 
             // Resources: the same signature checks as the game's own files, unpacked under the folder.
             if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
             var root = Path.GetFullPath(folder) + Path.DirectorySeparatorChar;
+            long picturePixels = 0;
             try
             {
                 foreach (var path in resourcePaths)
                 {
                     var bytes = Bytes(entries[path], PackageLimits.MaxUnpackedBytes);
                     CheckResource(path, bytes);
+                    if (path.EndsWith(".png", StringComparison.Ordinal) && Pictures.HeaderSize(bytes) is { } size)
+                    {
+                        picturePixels += (long)size.width * size.height;
+                        if (picturePixels > PackageLimits.MaxPicturePixels) throw Bad($"over its budget: pictures of more than {PackageLimits.MaxPicturePixels} pixels in all");
+                        if (PngBound.Refusal(bytes) is { } why) throw Bad($"'{path}' {why}");
+                    }
                     var target = Path.GetFullPath(Path.Combine(root, path));
                     if (!target.StartsWith(root, StringComparison.Ordinal)) throw Bad($"'{path}' leads outside the package");
                     Directory.CreateDirectory(Path.GetDirectoryName(target)!);
@@ -232,7 +243,25 @@ internal static class PackageReader
         }
         catch (InvalidDataException x) { throw Bad($"'{e.FullName}' does not unpack: {x.Message}"); }
         if (buffer.Length != e.Length) throw Bad($"'{e.FullName}' unpacks to less than it says");
-        return buffer.ToArray();
+        var bytes = buffer.ToArray();
+        // The zip reader stops at the size an entry says it has: one that holds more, or other bytes, fails its checksum.
+        if (Crc32(bytes) != e.Crc32) throw Bad($"'{e.FullName}' does not unpack to what it says (its checksum differs)");
+        return bytes;
+    }
+
+    static readonly uint[] CrcTable = Enumerable.Range(0, 256).Select(n =>
+    {
+        uint c = (uint)n;
+        for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320 ^ (c >> 1) : c >> 1;
+        return c;
+    }).ToArray();
+
+    /// <summary>The zip format's CRC-32.</summary>
+    static uint Crc32(ReadOnlySpan<byte> bytes)
+    {
+        uint c = 0xFFFFFFFF;
+        foreach (var b in bytes) c = CrcTable[(c ^ b) & 0xFF] ^ (c >> 8);
+        return ~c;
     }
 
     static PackageFormatException Bad(string why) => new(why);

@@ -1,15 +1,17 @@
 namespace Zorbel.Engine;
 
 /// <summary>A package request a routine waits on; see <see cref="Packages.Request"/>.</summary>
-[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The cancellation is only ever cancelled: without a timer or a wait handle asked of it, it holds nothing to free.")]
 public sealed class PackageRequest : ICancelableOperation
 {
     readonly ContentStore? _content;
-    readonly CancellationTokenSource _cancel = new();
+    readonly object _lock = new();
     volatile bool _workDone;
+    /// <summary>Set while no routine waits on it (the one that did has stopped): the work goes on into the cache, and a later request of the same package takes it up.</summary>
+    bool _detached;
     bool _committed;
     Package? _found;
     HttpRequest? _download;
+    volatile bool _dropped;
 
     public string address { get; }
     public int version { get; }
@@ -44,50 +46,88 @@ public sealed class PackageRequest : ICancelableOperation
             if (!_committed)
             {
                 _committed = true;
-                if (_found != null && !_cancel.IsCancellationRequested && _content != null)
+                if (_found != null && _content != null)
                 {
                     try { Packages.Add(_content, _found); package = _found; }
                     catch (Exception e) { failed = true; error = e.Message; }
                 }
                 else if (_found != null) { package = null; failed = true; }
+                if (failed && _content != null) Packages.Failed(_content, address, version);
             }
             return true;
         }
     }
 
+    /// <summary>
+    /// The routine waiting on it has stopped (a scene change). A request cut short that way has
+    /// not failed: its download goes on within its limits and into the cache, and the next
+    /// request of the same package takes it up (or finds it in the cache).
+    /// </summary>
     public void Cancel()
     {
-        try { _cancel.Cancel(); } catch (ObjectDisposedException) { }
+        lock (_lock)
+        {
+            if (_detached || _committed) return;
+            _detached = true;
+            if (!_workDone && _content != null) Packages.Detached(_content, this);
+        }
+    }
+
+    /// <summary>A later request of the same package takes this one up; false once it has ended with no routine to hand it to.</summary>
+    internal bool TryTakeUp()
+    {
+        lock (_lock)
+        {
+            if (!_detached || _workDone) return false;
+            _detached = false;
+            return true;
+        }
+    }
+
+    internal string cacheKey { get; private set; } = "";
+
+    /// <summary>Ends a request no routine will take up (its world has ended): the download is cancelled, nothing is kept.</summary>
+    internal void Drop()
+    {
+        _dropped = true;
         _download?.Cancel();
     }
 
-    internal void Begin(string cacheFolder, string key) => _ = Task.Run(() => Run(cacheFolder, key));
+    internal void Begin(string cacheFolder, string key)
+    {
+        cacheKey = key;
+        _ = Task.Run(() => Run(cacheFolder, key));
+    }
 
     async Task Run(string cacheFolder, string key)
     {
         try
         {
             var file = Path.Combine(cacheFolder, key + ".pkg");
+            var digestFile = file + ".sha256";
             var unpacked = Path.Combine(cacheFolder, key + ".d");
-            if (File.Exists(file))
+            if (File.Exists(file) || File.Exists(digestFile))
             {
                 try
                 {
+                    // The file must be the one downloaded: its digest, recorded then, is checked before every use.
+                    if (!PackageCache.Matches(file, digestFile)) throw new PackageFormatException("the cached file is not the one downloaded");
                     _found = PackageReader.Open(file, address, version, unpacked, SceneTaken);
                     fromCache = true;
                     return;
                 }
                 catch (Exception e) when (e is PackageFormatException or IOException or UnauthorizedAccessException)
                 {
-                    // A cached file that does not open is as good as none.
+                    // A cached file that does not open, or is not the one downloaded, is as good as none.
                     TryDelete(file);
+                    TryDelete(digestFile);
                 }
             }
-            if (_cancel.IsCancellationRequested) { Fail("dropped"); return; }
 
+            if (_dropped) { Fail("dropped"); return; }
             var download = HttpRequest.GetBytes(address, (int)PackageLimits.MaxPackageBytes);
             _download = download;
-            if (_cancel.IsCancellationRequested) download.Cancel();
+            if (_dropped) download.Cancel();
             await download.completion.ConfigureAwait(false);
             if (download.failed || download.bytes == null) { Fail($"download failed (HTTP {download.statusCode})"); return; }
 
@@ -95,8 +135,9 @@ public sealed class PackageRequest : ICancelableOperation
             var temp = Path.Combine(cacheFolder, $"{key}.pkg.{Guid.NewGuid():N}.part");
             try
             {
-                await File.WriteAllBytesAsync(temp, download.bytes, _cancel.Token).ConfigureAwait(false);
+                await File.WriteAllBytesAsync(temp, download.bytes).ConfigureAwait(false);
                 _found = PackageReader.Open(temp, address, version, unpacked, SceneTaken);
+                PackageCache.Record(digestFile, download.bytes);
                 File.Move(temp, file, overwrite: true);
             }
             finally { TryDelete(temp); }
@@ -108,8 +149,11 @@ public sealed class PackageRequest : ICancelableOperation
         }
         finally
         {
-            if (_cancel.IsCancellationRequested && _found != null) { _found = null; failed = true; error ??= "dropped"; }
-            _workDone = true;
+            lock (_lock)
+            {
+                _workDone = true;
+                if (_detached && _content != null) Packages.Ended(_content, this);
+            }
         }
     }
 

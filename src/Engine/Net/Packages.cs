@@ -58,9 +58,61 @@ public static class Packages
         var content = (RunningWorld.current as IContentWorld)?.content;
         var already = content == null ? null : LoadedIn(content).FirstOrDefault(p => p.address == address && p.version == version);
         if (already != null) return PackageRequest.Done(already);
-        var r = new PackageRequest(address, version, content);
+        var key = Key(address ?? "", version);
+        if (content != null)
+        {
+            // One cut short by a scene change and still under way: taken up, not asked again.
+            var under = _detachedBy.GetOrCreateValue(content);
+            PackageRequest? earlier;
+            lock (under) under.Remove(key, out earlier);
+            if (earlier != null && earlier.TryTakeUp()) return earlier;
+        }
+        var r = new PackageRequest(address ?? "", version, content);
         var folder = cacheFolder;
-        r.Begin(folder, Key(address ?? "", version));
+        r.Begin(folder, key);
         return r;
+    }
+
+    /// <summary>Requests whose routine stopped before they ended, by cache key, for each content store.</summary>
+    static readonly ConditionalWeakTable<ContentStore, Dictionary<string, PackageRequest>> _detachedBy = new();
+    /// <summary>Packages whose request failed in this run (not those cut short), for each content store.</summary>
+    static readonly ConditionalWeakTable<ContentStore, HashSet<string>> _failedBy = new();
+
+    /// <summary>Ends every request of this content store left going by a stopped routine (its world has ended).</summary>
+    internal static void DropDetached(ContentStore content)
+    {
+        if (!_detachedBy.TryGetValue(content, out var under)) return;
+        List<PackageRequest> all;
+        lock (under) { all = under.Values.ToList(); under.Clear(); }
+        foreach (var r in all) r.Drop();
+    }
+
+    internal static void Detached(ContentStore content, PackageRequest r)
+    {
+        var under = _detachedBy.GetOrCreateValue(content);
+        lock (under) under[r.cacheKey] = r;
+    }
+
+    internal static void Ended(ContentStore content, PackageRequest r)
+    {
+        var under = _detachedBy.GetOrCreateValue(content);
+        lock (under) { if (under.TryGetValue(r.cacheKey, out var held) && held == r) under.Remove(r.cacheKey); }
+    }
+
+    internal static void Failed(ContentStore content, string address, int version)
+    {
+        var failed = _failedBy.GetOrCreateValue(content);
+        lock (failed) failed.Add(Key(address, version));
+    }
+
+    /// <summary>
+    /// True when a request of this package failed in this run (offline, an error status, a package
+    /// that does not open). A request cut short by a scene change has not failed.
+    /// </summary>
+    public static bool HasFailed(string address, int version)
+    {
+        if ((RunningWorld.current as IContentWorld)?.content is not { } content) return false;
+        var failed = _failedBy.GetOrCreateValue(content);
+        lock (failed) return failed.Contains(Key(address ?? "", version));
     }
 }

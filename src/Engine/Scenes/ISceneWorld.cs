@@ -15,4 +15,6 @@ internal interface ISceneWorld : IContentWorld
     /// <summary>An object by name or path, active or not (scene references).</summary>
     GameObject? FindAny(string nameOrPath, IEnumerable<GameObject>? among = null);
     void RegisterTrees(IReadOnlyList<GameObject> newRoots);
+    /// <summary>After a downloaded scene loads: unless a working button of it leads home, the engine's own home button is laid over it.</summary>
+    void KeepAWayHome();
 }

@@ -58,6 +58,8 @@ public sealed class SceneManager
             Fail(name, rel, $"{scene.Value.file}: cannot be set up ({e.GetType().Name}: {e.Message})");
         }
         _world.FlushDestroys();
+        // A downloaded scene cannot strand a child: it always has a way back home.
+        if (_world.content.IsDownloadedScene(name)) _world.KeepAWayHome();
         if (!_world.headless) _world.ReleaseUnusedTextures();
         loadCount++;
         return true;

@@ -29,4 +29,5 @@ public sealed partial class World
     void ISceneWorld.ReleaseUnusedTextures() => ReleaseUnusedTextures();
     GameObject? ISceneWorld.FindAny(string nameOrPath, IEnumerable<GameObject>? among) => FindAny(nameOrPath, among);
     void ISceneWorld.RegisterTrees(IReadOnlyList<GameObject> newRoots) => RegisterTrees(newRoots);
+    void ISceneWorld.KeepAWayHome() => KeepAWayHome();
 }

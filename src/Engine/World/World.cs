@@ -79,6 +79,8 @@ public sealed partial class World : IDisposable, IPhysicsWorld, IRenderWorld, II
         roots.Clear();
         physics.Dispose();
         audio.Dispose();
+        // Downloads left going for a later visit have none to come: they end with the world.
+        Packages.DropDetached(content);
         RunningWorld.Leave(this);
     }
 

@@ -13,8 +13,12 @@ public static class GrownUps
     {
         AudioMix.isVoiceClip = IsVoice;
         Application.onEscape = Escape;
+        Application.onCloseRequest = CloseRequest;
         Application.onFullScreenKey = FullScreenKey;
     }
+
+    /// <summary>The window manager's close in full screen (Alt+F4, a toddler's mashing) asks the grown-ups before the game ends.</summary>
+    static void CloseRequest() => ParentalGate.Ask("close Zorbel", Application.Quit);
 
     /// <summary>Spoken letters ("letters/s_letter_b", "letters/de/s_letter_b"), spoken words ("letters/s_word_bee") and the siren.</summary>
     public static bool IsVoice(string clip) =>

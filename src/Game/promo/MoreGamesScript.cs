@@ -9,7 +9,7 @@ namespace Zorbel;
 /// identifier). A tile or the rate button puts an identifier into the popup's "result_11" and
 /// opens the popup; "result_11" opens that store page, "result_9" and "result_15" close it.
 /// </summary>
-public class MoreGamesScript : Behaviour
+public class MoreGamesScript : Behaviour, IWayHome
 {
     /// <summary>The scene the home button loads.</summary>
     public string MainScene = "Main";
@@ -19,6 +19,9 @@ public class MoreGamesScript : Behaviour
     internal bool grownUpChose;
 
     const string Popup = "MoreGames_nav_menu";
+
+    /// <summary>The home button leads to <see cref="MainScene"/>; the others lead to no scene.</summary>
+    string? IWayHome.wayHome => gameObject.name == "MoreGames_home_green" ? MainScene : null;
 
     /// <summary>
     /// The scene a grown-up opened through the more-games button's card: during that visit its

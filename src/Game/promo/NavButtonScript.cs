@@ -33,8 +33,16 @@ public class NavButtonScript : Behaviour
         var loaded = Packages.loaded;
         if (loaded.Count > 0)
         {
-            // An earlier visit's packages: the second one loaded is the scene package.
-            if (loaded.Count == 1) yield break;
+            // An earlier visit's packages: the second one loaded is the scene package. One alone
+            // means the other failed, unless the assets package is in and the scene package was
+            // only cut short by a scene change (it is then asked for again).
+            if (loaded.Count == 1)
+            {
+                if (loaded[0].isScenePackage || Packages.HasFailed(Settings.moreGamesScene, 1)) yield break;
+                myLoadedAssetBundle = loaded[0];
+                StartCoroutine(LoadScene());
+                yield break;
+            }
             if (loaded[1].scenePaths.Count == 0) yield break;
             setSceneName(loaded[1]);
             grow();

@@ -109,6 +109,7 @@ public sealed class GameWindow : IDisposable
     public bool alive => !_process.HasExited;
     /// <summary>Waits at most the given seconds for the game to end; true if it has.</summary>
     public bool WaitForExit(double seconds) => _process.WaitForExit(TimeSpan.FromSeconds(seconds));
+    public int? exitCode => _process.HasExited ? _process.ExitCode : null;
     public string exitDescription => _process.HasExited ? $"exited with code {_process.ExitCode} at {now:F1} s" : "running";
 
     public string logText { get { lock (_logLock) return _logText.ToString(); } }

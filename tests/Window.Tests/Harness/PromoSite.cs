@@ -29,7 +29,7 @@ public sealed class PromoSite : IDisposable
     }
 
     /// <summary>Builds the site for a free port into <paramref name="folder"/> and serves it.</summary>
-    public static PromoSite Start(string folder)
+    public static PromoSite Start(string folder, IReadOnlyDictionary<string, double>? delaySeconds = null)
     {
         int port = FreePort();
         Zorbel.PromoBuilder.Site.Write(folder, $"http://127.0.0.1:{port}");
@@ -37,6 +37,11 @@ public sealed class PromoSite : IDisposable
         if (!File.Exists(dll)) throw new FileNotFoundException($"PromoServer is not built: {dll}");
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { dll, "--root", folder, "--port", port.ToString(System.Globalization.CultureInfo.InvariantCulture) }) psi.ArgumentList.Add(a);
+        foreach (var (path, seconds) in delaySeconds ?? new Dictionary<string, double>())
+        {
+            psi.ArgumentList.Add("--delay");
+            psi.ArgumentList.Add(path + "=" + seconds.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
         var p = Process.Start(psi) ?? throw new InvalidOperationException("cannot start PromoServer");
         var site = new PromoSite(p, port, folder);
         var ready = new ManualResetEventSlim();
