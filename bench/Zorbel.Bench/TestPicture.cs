@@ -1,5 +1,5 @@
-using System.Buffers.Binary;
 using System.IO.Compression;
+using Zorbel.Testing;
 
 namespace Zorbel.Bench;
 
@@ -37,41 +37,8 @@ static class TestPicture
             }
         }
         using var file = File.Create(path);
-        file.Write([0x89, (byte)'P', (byte)'N', (byte)'G', 0x0d, 0x0a, 0x1a, 0x0a]);
-        var header = new byte[13];
-        BinaryPrimitives.WriteInt32BigEndian(header, Width);
-        BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), Height);
-        header[8] = 8; header[9] = 6; // 8 bits, RGBA
-        Chunk(file, "IHDR", header);
-        using (var packed = new MemoryStream())
-        {
-            using (var z = new ZLibStream(packed, CompressionLevel.Optimal, leaveOpen: true)) z.Write(raw);
-            Chunk(file, "IDAT", packed.ToArray());
-        }
-        Chunk(file, "IEND", []);
-    }
-
-    static void Chunk(Stream s, string type, byte[] data)
-    {
-        Span<byte> four = stackalloc byte[4];
-        BinaryPrimitives.WriteInt32BigEndian(four, data.Length);
-        s.Write(four);
-        var typed = new byte[4 + data.Length];
-        for (int i = 0; i < 4; i++) typed[i] = (byte)type[i];
-        data.CopyTo(typed, 4);
-        s.Write(typed);
-        BinaryPrimitives.WriteUInt32BigEndian(four, Crc(typed));
-        s.Write(four);
-    }
-
-    static uint Crc(byte[] data)
-    {
-        uint c = 0xffffffff;
-        foreach (var b in data)
-        {
-            c ^= b;
-            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xedb88320 ^ (c >> 1) : c >> 1;
-        }
-        return c ^ 0xffffffff;
+        using var packed = new MemoryStream();
+        using (var z = new ZLibStream(packed, CompressionLevel.Optimal, leaveOpen: true)) z.Write(raw);
+        PngWriter.Write(file, Width, Height, packed.ToArray());
     }
 }
