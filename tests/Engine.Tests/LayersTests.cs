@@ -1,8 +1,5 @@
 using System.Reflection;
 using System.Reflection.Emit;
-using System.Reflection.Metadata;
-using System.Reflection.Metadata.Ecma335;
-using System.Reflection.PortableExecutable;
 using Xunit;
 
 namespace Zorbel.Engine.Tests;
@@ -53,7 +50,7 @@ public sealed class LayersTests
         var wrong = new SortedSet<string>(StringComparer.Ordinal);
         foreach (var type in engine.GetTypes())
         {
-            var owner = Outermost(type);
+            var owner = SourceDocuments.Outermost(type);
             if (!folders.TryGetValue(owner, out var from))
             {
                 Assert.True(owner.Name.StartsWith('<') || owner.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute)),
@@ -62,7 +59,7 @@ public sealed class LayersTests
             }
             foreach (var (target, via) in References(type))
             {
-                var to = Outermost(target);
+                var to = SourceDocuments.Outermost(target);
                 if (to == owner || to.Assembly != engine || !folders.TryGetValue(to, out var toFolder)) continue;
                 if (!Allowed(from, toFolder))
                     wrong.Add($"{owner.Name} ({from}) -> {to.Name} ({toFolder}) in {type.Name}.{via}");
@@ -89,52 +86,13 @@ public sealed class LayersTests
         return Subsystems.TryGetValue(from, out var below) && below.Contains(to);
     }
 
-    static Type Outermost(Type t)
-    {
-        while (t.DeclaringType != null) t = t.DeclaringType;
-        return t;
-    }
-
     /// <summary>The engine folder (first level under src/Engine) of every type with source, from
     /// the documents of its methods or, for types without bodies, the compiler's type documents.</summary>
     static Dictionary<Type, string> FoldersOf(Assembly engine)
     {
-        using var pe = new PEReader(File.OpenRead(engine.Location));
-        var md = pe.GetMetadataReader();
-        using var pdbFile = File.OpenRead(Path.ChangeExtension(engine.Location, ".pdb"));
-        using var pdbProvider = MetadataReaderProvider.FromPortablePdbStream(pdbFile);
-        var pdb = pdbProvider.GetMetadataReader();
-        var typeDocuments = new Guid("932E74BC-DBA9-4478-8D46-0F32A7BAB3D3");
-
         var byType = new Dictionary<Type, HashSet<string>>();
-        void Add(TypeDefinitionHandle th, DocumentHandle dh)
-        {
-            if (dh.IsNil) return;
-            var path = pdb.GetString(pdb.GetDocument(dh).Name).Replace('\\', '/');
-            int at = path.LastIndexOf("/src/Engine/", StringComparison.Ordinal);
-            if (at < 0) return;
-            var rest = path[(at + "/src/Engine/".Length)..];
-            int slash = rest.IndexOf('/');
-            var folder = slash < 0 ? "" : rest[..slash];
-            var type = Outermost(engine.ManifestModule.ResolveType(MetadataTokens.GetToken(th)));
-            if (!byType.TryGetValue(type, out var set)) byType[type] = set = new();
-            set.Add(folder);
-        }
-        foreach (var mh in md.MethodDefinitions)
-        {
-            var info = pdb.GetMethodDebugInformation(mh);
-            var th = md.GetMethodDefinition(mh).GetDeclaringType();
-            if (!info.Document.IsNil) Add(th, info.Document);
-            else foreach (var sp in info.GetSequencePoints()) Add(th, sp.Document);
-        }
-        foreach (var ch in pdb.CustomDebugInformation)
-        {
-            var cdi = pdb.GetCustomDebugInformation(ch);
-            if (cdi.Parent.Kind != HandleKind.TypeDefinition || pdb.GetGuid(cdi.Kind) != typeDocuments) continue;
-            var blob = pdb.GetBlobReader(cdi.Value);
-            while (blob.RemainingBytes > 0)
-                Add((TypeDefinitionHandle)cdi.Parent, MetadataTokens.DocumentHandle(blob.ReadCompressedInteger()));
-        }
+        foreach (var (type, files) in SourceDocuments.Of(engine, "/src/Engine/"))
+            byType[type] = files.Select(f => f.IndexOf('/') is var slash and >= 0 ? f[..slash] : "").ToHashSet();
 
         var folders = new Dictionary<Type, string>();
         foreach (var (type, set) in byType)
