@@ -207,6 +207,25 @@ public sealed class BannerServerTests : IDisposable
         new object[] { "picture is a GIF", true },
     };
 
+    [Fact]
+    public void A_request_ends_at_its_time_even_while_every_worker_of_the_thread_pool_is_busy()
+    {
+        HttpLimits.requestTimeout = TimeSpan.FromSeconds(0.3);
+        _server.Hang("/slow");
+        // Every worker of the pool blocked for a while, as blocking work elsewhere in the process can leave it.
+        using var release = new ManualResetEventSlim();
+        for (int i = 0; i < Environment.ProcessorCount * 4; i++) ThreadPool.QueueUserWorkItem(_ => release.Wait(4000));
+        var request = Zorbel.Engine.HttpRequest.GetText(_server.Url("/slow"));
+        var clock = Stopwatch.StartNew();
+        while (!request.isDone && clock.Elapsed.TotalSeconds < 3) Thread.Sleep(10);
+        double waited = clock.Elapsed.TotalSeconds;
+        release.Set();
+        Assert.True(request.isDone, $"the request was still waiting after {waited:F1} s");
+        Assert.InRange(waited, 0.25, 1.0);
+        Assert.True(request.failed);
+        Assert.Null(request.text);
+    }
+
     [Theory]
     [MemberData(nameof(Failures))]
     public void A_failure_leaves_the_banner_as_the_scene_made_it(string failure, bool linkTaken)

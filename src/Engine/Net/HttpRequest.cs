@@ -20,22 +20,42 @@ public sealed class HttpRequest : ICancelableOperation
     static readonly HttpClient _client = CreateClient();
 
     readonly CancellationTokenSource _cancel = new();
-    volatile bool _done;
+    volatile bool _done, _expired;
+    long _deadline = long.MaxValue;
+    bool _failed;
+    string? _text;
+    byte[]? _bytes;
+    Texture? _texture;
 
     public string url { get; }
-    public bool isDone => _done;
+
+    /// <summary>
+    /// True once the request has completed, or once its whole time is up counted from when it was
+    /// asked for (then it has failed), even if the thread pool has not got round to running it.
+    /// </summary>
+    public bool isDone
+    {
+        get
+        {
+            if (_done || _expired) return true;
+            if (System.Diagnostics.Stopwatch.GetTimestamp() < _deadline) return false;
+            _expired = true;
+            Cancel();
+            return true;
+        }
+    }
     /// <summary>Completes when the request has (for code off the main thread that awaits it).</summary>
     internal Task completion { get; private set; } = Task.CompletedTask;
     /// <summary>True when the request did not give what was asked for (set once <see cref="isDone"/>).</summary>
-    public bool failed { get; private set; }
+    public bool failed { get => _failed || _expired; private set => _failed = value; }
     /// <summary>The HTTP status of the last response, 0 when none arrived.</summary>
     public int statusCode { get; private set; }
     /// <summary>The body as text (UTF-8) of a text request that succeeded.</summary>
-    public string? text { get; private set; }
+    public string? text { get => _expired ? null : _text; private set => _text = value; }
     /// <summary>The body of a byte request that succeeded.</summary>
-    public byte[]? bytes { get; private set; }
+    public byte[]? bytes { get => _expired ? null : _bytes; private set => _bytes = value; }
     /// <summary>The decoded picture of a picture request that succeeded.</summary>
-    public Texture? texture { get; private set; }
+    public Texture? texture { get => _expired ? null : _texture; private set => _texture = value; }
 
     HttpRequest(string url) { this.url = url; }
 
@@ -55,6 +75,7 @@ public sealed class HttpRequest : ICancelableOperation
     {
         var r = new HttpRequest(url ?? "");
         var timeout = HttpLimits.requestTimeout;
+        r._deadline = System.Diagnostics.Stopwatch.GetTimestamp() + (long)(timeout.TotalSeconds * System.Diagnostics.Stopwatch.Frequency);
         int redirects = HttpLimits.maxRedirects, side = HttpLimits.maxPictureSide;
         r.completion = Task.Run(() => r.Run(kind, cap, timeout, redirects, side));
         return r;
